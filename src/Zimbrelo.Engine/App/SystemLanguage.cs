@@ -1,0 +1,3 @@
+namespace Zimbrelo.Engine;
+
+public enum SystemLanguage { Portuguese, English, Spanish, Unknown }

@@ -1,0 +1,164 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Zimbrelo.Engine;
+
+/// <summary>
+/// Copies a template hierarchy. Component fields that point into the template are re-pointed at the copy;
+/// lists and arrays are copied so clones never share them; other references (materials, clips) are shared.
+/// Awake and OnEnable of the copy run after the whole copy is wired, if the template is active.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly MethodInfo MemberwiseCloneMethod =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static T Clone<T>(T template, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays = false)
+        where T : EngineObject
+    {
+        if (template is null) throw new ArgumentNullException(nameof(template), "The object you want to instantiate is null.");
+        var sourceRoot = template switch
+        {
+            GameObject g => g,
+            Component c => c.gameObject,
+            _ => throw new ArgumentException($"cannot instantiate {template.GetType().Name}"),
+        };
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copies = new List<(Component src, Component dst)>();
+        var root = CopyObject(sourceRoot, map, copies);
+        root.name = sourceRoot.name + "(Clone)";
+
+        foreach (var (src, dst) in copies) Remap(src, dst, map);
+        foreach (var (_, dst) in copies) dst.OnCloned(map);
+
+        var t = root.transform;
+        if (parent is not null) t.SetParent(parent, worldPositionStays);
+        if (position is { } p) t.position = p;
+        if (rotation is { } r) t.rotation = r;
+
+        // Components register with the host only now, so nothing of a half-built copy is ever updated.
+        foreach (var (_, dst) in copies) dst.OnAttached();
+        Activate(root, sourceRoot);
+        return (T)(object)map[template];
+    }
+
+    private static GameObject CopyObject(GameObject src, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> copies)
+    {
+        var go = new GameObject(src.name) { tag = src.tag, layer = src.layer };
+        go.SetActiveSilently(false);
+        map[src] = go;
+        var srcT = src.transform;
+        var dstT = go.transform;
+        if (srcT.GetType() != typeof(Transform))
+        {
+            var rt = (Transform)ShallowCopy(srcT);
+            go.ReplaceTransformForClone(rt);
+            dstT = rt;
+            copies.Add((srcT, rt));
+        }
+        dstT.localPosition = srcT.localPosition;
+        dstT.localRotation = srcT.localRotation;
+        dstT.localScale = srcT.localScale;
+        map[srcT] = dstT;
+        foreach (var c in src.components)
+        {
+            if (c is Transform || c.destroyed) continue;
+            var copy = ShallowCopy(c);
+            go.AttachRaw(copy);
+            map[c] = copy;
+            copies.Add((c, copy));
+        }
+        foreach (var child in srcT.children)
+        {
+            if (child.gameObject.destroyed) continue;
+            var cc = CopyObject(child.gameObject, map, copies);
+            cc.transform.SetParent(dstT, false);
+        }
+        go.SetActiveSilently(src.activeSelf);
+        return go;
+    }
+
+    private static void Activate(GameObject root, GameObject source)
+    {
+        if (!root.activeInHierarchy) return;
+        root.ActivateAfterClone();
+    }
+
+    private static Component ShallowCopy(Component c)
+    {
+        var copy = (Component)MemberwiseCloneMethod.Invoke(c, null)!;
+        copy.owner = null;
+        copy.destroyed = false;
+        copy.destroyQueued = false;
+        if (copy is Behaviour b)
+        {
+            b.awoken = false;
+            b.started = false;
+            b.startQueued = false;
+            b.enabledCalled = false;
+            b.hostIndex = -1;
+            b.host = null;
+        }
+        if (copy is Transform t) t.ResetForClone();
+        return copy;
+    }
+
+    private static void Remap(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var f in FieldsOf(src.GetType()))
+        {
+            var v = f.GetValue(src);
+            if (v is null) continue;
+            f.SetValue(dst, MapValue(v, f.FieldType, map));
+        }
+    }
+
+    private static object? MapValue(object v, Type declared, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (v)
+        {
+            case EngineObject eo:
+                return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case Array arr when arr.Rank == 1:
+            {
+                var et = arr.GetType().GetElementType()!;
+                var copy = Array.CreateInstance(et, arr.Length);
+                for (var i = 0; i < arr.Length; i++)
+                {
+                    var item = arr.GetValue(i);
+                    copy.SetValue(item is null ? null : MapValue(item, et, map), i);
+                }
+                return copy;
+            }
+            case Array arr:
+                return arr.Clone();
+            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+                var et = v.GetType().GetGenericArguments()[0];
+                foreach (var item in list) copy.Add(item is null ? null : MapValue(item, et, map));
+                return copy;
+            }
+            default:
+                return v;
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type t) => FieldCache.GetOrAdd(t, static type =>
+    {
+        var list = new List<FieldInfo>();
+        for (var k = type; k is not null && k != typeof(Component) && k != typeof(Behaviour) && k != typeof(Transform) && k != typeof(object); k = k.BaseType)
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly && f.FieldType.IsValueType) continue;
+                if (f.FieldType.IsPrimitive || f.FieldType.IsEnum || f.FieldType == typeof(string)) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (f.FieldType.IsValueType && !f.FieldType.IsGenericType) continue;
+                list.Add(f);
+            }
+        return list.ToArray();
+    });
+}

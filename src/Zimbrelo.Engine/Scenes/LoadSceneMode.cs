@@ -1,0 +1,3 @@
+namespace Zimbrelo.Engine;
+
+public enum LoadSceneMode { Single, Additive }
