@@ -37,7 +37,8 @@ public sealed class GameHost : IDisposable
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
         Store = new MemoryStore();
-        _current ??= this;
+        // The newest host made on a thread is its current one until another steps there.
+        _current = this;
     }
 
     /// <summary>The host stepping on this thread (or the one made last on it).</summary>
