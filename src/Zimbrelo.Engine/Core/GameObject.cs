@@ -61,7 +61,7 @@ public sealed class GameObject : EngineObject
         _activeSelf = value;
         if (!parentActive) return;
         if (value) PropagateActivated(this);
-        else PropagateDeactivated(this);
+        else DeactivateSubtree();
     }
 
     private static void PropagateActivated(GameObject go)
@@ -91,12 +91,15 @@ public sealed class GameObject : EngineObject
         var nowActive = activeInHierarchy;
         if (wasActive == nowActive) return;
         if (nowActive) PropagateActivated(this);
-        else
-        {
-            // Deactivate as if from above: run for this subtree regardless of its own parent.
-            for (var i = 0; i < components.Count; i++) components[i].OnHierarchyDeactivated();
-            foreach (var c in transformRef.children) PropagateDeactivated(c.gameObject);
-        }
+        else DeactivateSubtree();
+    }
+
+    /// <summary>Deactivates this subtree whatever this object's own flag says (it was just cleared, or the parent went inactive).</summary>
+    private void DeactivateSubtree()
+    {
+        for (var i = 0; i < components.Count; i++) components[i].OnHierarchyDeactivated();
+        var children = transformRef.children;
+        for (var i = 0; i < children.Count; i++) PropagateDeactivated(children[i].gameObject);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());

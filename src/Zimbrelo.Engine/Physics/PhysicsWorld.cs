@@ -133,6 +133,16 @@ public sealed class PhysicsWorld : IHostSystem
             _bodiesChanged = false;
         }
 
+        for (var i = 0; i < _broad.Count; i++)
+        {
+            var c = _broad[i];
+            if (c.hasStepAabb) continue;
+            // New here: where it stood before this step's moves counts as its previous place, so a first contact still knows its side.
+            c.EnsureShape();
+            c.stepMin = c.aabbMin;
+            c.stepMax = c.aabbMax;
+            c.hasStepAabb = true;
+        }
         MoveBodies(dt);
         for (var i = 0; i < _broad.Count; i++)
         {
