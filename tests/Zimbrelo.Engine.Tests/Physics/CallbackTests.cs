@@ -171,6 +171,56 @@ public class CallbackTests
         Assert.NotSame(template.GetComponent<BoxCollider>(), copy.GetComponent<BoxCollider>());
     }
 
+    /// <summary>Moves its object by its transform in Update, as the runner and the vehicles are driven.</summary>
+    private sealed class UpdateMover : Behaviour
+    {
+        public Vector3 PerSecond;
+
+        protected internal override void Update() => transform.position += PerSecond * Time.deltaTime;
+    }
+
+    [Fact]
+    public void Two_vehicles_driven_by_their_transforms_meet_and_each_learns_the_other_speed()
+    {
+        using var f = new PhysicsFixture(fps: 50);
+        var a = f.Box("Vehicle", new Vector3(0, 0.5f, -5), new Vector3(2, 1, 3), Body.Kinematic);
+        a.AddComponent<UpdateMover>().PerSecond = new Vector3(0, 0, 10);
+        var b = f.Box("Vehicle", new Vector3(0, 0.5f, 5), new Vector3(2, 1, 3), Body.Kinematic);
+        b.AddComponent<UpdateMover>().PerSecond = new Vector3(0, 0, -10);
+        var logA = a.AddComponent<ContactRecorder>();
+        var logB = b.AddComponent<ContactRecorder>();
+
+        Assert.True(f.Host.StepUntil(() => logA.Records.Count > 0, 100));
+
+        var enter = logA.First("CollisionEnter");
+        Assert.All(enter.Contacts, c => Assert.Equal(new Vector3(0, 0, -1), c.normal));
+        Assert.Equal(-20f, enter.RelativeVelocity.Z, 2);
+        Assert.Equal(new Vector3(0, 0, 1), logB.First("CollisionEnter").Contacts[0].normal);
+    }
+
+    [Fact]
+    public void A_character_jumping_onto_a_roof_lands_on_its_top_face()
+    {
+        using var f = new PhysicsFixture(fps: 60);
+        var root = new GameObject("Runner");
+        root.transform.position = new Vector3(0, 3, -3);
+        root.AddComponent<Rigidbody>().isKinematic = true;
+        root.AddComponent<UpdateMover>().PerSecond = new Vector3(0, -6, 8);
+        var model = new GameObject("Model");
+        model.transform.SetParent(root.transform, false);
+        model.transform.localPosition = new Vector3(0, 0.5f, 0);
+        model.AddComponent<BoxCollider>();
+        var log = model.AddComponent<ContactRecorder>();
+        var car = f.Box("Vehicle", new Vector3(0, 0.75f, 1), new Vector3(2, 1.5f, 4));
+
+        Assert.True(f.Host.StepUntil(() => log.Records.Count > 0, 200));
+
+        var enter = log.First("CollisionEnter");
+        Assert.Equal("Vehicle", enter.Other);
+        Assert.All(enter.Contacts, c => Assert.Equal(new Vector3(0, 1, 0), c.normal));
+        Assert.Equal(1.5f, car.GetComponent<BoxCollider>()!.bounds.max.Y);
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
