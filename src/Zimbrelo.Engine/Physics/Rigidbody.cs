@@ -2,11 +2,155 @@ using System.Numerics;
 
 namespace Zimbrelo.Engine.Physics;
 
-/// <summary>A body moved by the physics world in its fixed steps.</summary>
+/// <summary>
+/// A body moved by the physics world in its fixed steps: gravity, forces, drag and contacts move a dynamic body;
+/// a kinematic body moves only where its transform, <see cref="MovePosition"/> or <see cref="MoveRotation"/> put it
+/// and pushes dynamic bodies out of its way. Colliders on its object and on descendants without their own body
+/// move with it. Contacts push bodies apart but do not spin them; torque turns a body as a unit cube of its mass.
+/// </summary>
 public sealed class Rigidbody : Component
 {
-    public float mass { get; set; } = 1f;
+    private float _mass = 1f;
+
+    internal PhysicsWorld? world;
+    internal bool registered;
+    internal int writtenVersion = int.MinValue;
+    internal Vector3 pos;
+    internal Quaternion rot = Quaternion.Identity;
+
+    // Accumulated since the last step: continuous accelerations (Force, Acceleration) and instant changes (Impulse, VelocityChange).
+    internal Vector3 pendingAccel, pendingDeltaV, pendingAngAccel, pendingDeltaW;
+    internal bool hasMoveTarget, hasRotTarget;
+    internal Vector3 moveTarget;
+    internal Quaternion rotTarget;
+    // Velocity a kinematic body had over the last step from its moves; what others see it hit them with.
+    internal Vector3 kinematicVelocity;
+    // Position corrections of the current solve.
+    internal Vector3 correction;
+    internal Vector3 stepStartPos;
+    internal bool sleeping;
+
+    public float mass
+    {
+        get => _mass;
+        set => _mass = value > 1e-7f ? value : 1e-7f;
+    }
+
     public Vector3 velocity { get; set; }
+    public Vector3 angularVelocity { get; set; }
+
+    /// <summary>Linear damping per second (0: none).</summary>
+    public float drag { get; set; }
+
+    /// <summary>Angular damping per second.</summary>
+    public float angularDrag { get; set; } = 0.05f;
+
+    public float maxAngularVelocity { get; set; } = 7f;
     public bool useGravity { get; set; } = true;
     public bool isKinematic { get; set; }
+    public bool detectCollisions { get; set; } = true;
+    public RigidbodyConstraints constraints { get; set; }
+
+    /// <summary>The body's world position (its transform's).</summary>
+    public Vector3 position
+    {
+        get => owner is null ? pos : transform.position;
+        set { if (owner is not null) transform.position = value; }
+    }
+
+    public Quaternion rotation
+    {
+        get => owner is null ? rot : transform.rotation;
+        set { if (owner is not null) transform.rotation = value; }
+    }
+
+    internal bool IsDynamic => !isKinematic;
+    internal float InverseMass => isKinematic ? 0f : 1f / _mass;
+
+    /// <summary>Adds a force for the next fixed step (or an instant change, by <paramref name="mode"/>).</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (isKinematic || !IsFinite(force)) return;
+        sleeping = false;
+        switch (mode)
+        {
+            case ForceMode.Force: pendingAccel += force / _mass; break;
+            case ForceMode.Acceleration: pendingAccel += force; break;
+            case ForceMode.Impulse: pendingDeltaV += force / _mass; break;
+            case ForceMode.VelocityChange: pendingDeltaV += force; break;
+        }
+    }
+
+    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
+
+    /// <summary>Adds a force given in the body's own axes.</summary>
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force)
+        => AddForce(Vector3.Transform(force, rotation), mode);
+
+    /// <summary>Adds a torque (world axes) for the next fixed step.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (isKinematic || !IsFinite(torque)) return;
+        sleeping = false;
+        // A unit cube of this mass: I = m / 6.
+        var inertia = _mass / 6f;
+        switch (mode)
+        {
+            case ForceMode.Force: pendingAngAccel += torque / inertia; break;
+            case ForceMode.Acceleration: pendingAngAccel += torque; break;
+            case ForceMode.Impulse: pendingDeltaW += torque / inertia; break;
+            case ForceMode.VelocityChange: pendingDeltaW += torque; break;
+        }
+    }
+
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+        => AddTorque(Vector3.Transform(torque, rotation), mode);
+
+    /// <summary>Moves the body to <paramref name="target"/> in the next fixed step (a kinematic body sweeps its contacts there).</summary>
+    public void MovePosition(Vector3 target)
+    {
+        if (!IsFinite(target)) return;
+        hasMoveTarget = true;
+        moveTarget = target;
+        sleeping = false;
+    }
+
+    public void MoveRotation(Quaternion target)
+    {
+        hasRotTarget = true;
+        rotTarget = Quaternion.Normalize(target);
+        sleeping = false;
+    }
+
+    /// <summary>A sleeping body is not moved until something wakes it (a force, a move, a velocity it is given or <see cref="WakeUp"/>).</summary>
+    public void Sleep()
+    {
+        sleeping = true;
+        velocity = Vector3.Zero;
+        angularVelocity = Vector3.Zero;
+    }
+
+    public void WakeUp() => sleeping = false;
+    public bool IsSleeping() => sleeping;
+
+    /// <summary>Velocity of the body at a world point (the turning part included).</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint)
+        => (isKinematic ? kinematicVelocity : velocity) + Vector3.Cross(angularVelocity, worldPoint - position);
+
+    internal Vector3 EffectiveVelocity => isKinematic ? kinematicVelocity : velocity;
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    internal override void OnAttached()
+    {
+        world = GameHost.Current.GetSystem(PhysicsWorld.Create);
+        registered = false;
+        writtenVersion = int.MinValue;
+        pendingAccel = pendingDeltaV = pendingAngAccel = pendingDeltaW = Vector3.Zero;
+        hasMoveTarget = hasRotTarget = false;
+    }
+
+    internal override void OnHierarchyActivated() => world?.RegisterBody(this);
+    internal override void OnHierarchyDeactivated() => world?.UnregisterBody(this);
+    internal override void OnDestroyedInternal() => world?.UnregisterBody(this);
 }
