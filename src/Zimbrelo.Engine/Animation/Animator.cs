@@ -304,6 +304,8 @@ public sealed class Animator : Behaviour
     internal void Tick(float gameDeltaTime)
     {
         var dt = updateMode == AnimatorUpdateMode.UnscaledTime ? (host ?? GameHost.Current).Clock.unscaledDeltaTime : gameDeltaTime;
+        // A stopped clock (time scale 0, the pause) freezes the machine too: no transition fires until time runs again.
+        if (dt == 0f) return;
         try
         {
             Evaluate(dt);
