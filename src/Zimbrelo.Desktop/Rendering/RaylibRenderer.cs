@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Zimbrelo.Desktop.Window;
 using Zimbrelo.Engine;
 
 namespace Zimbrelo.Desktop.Rendering;
@@ -10,8 +11,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
 
-    public RaylibRenderer()
+    private readonly RaylibWindow? _window;
+
+    public RaylibRenderer(RaylibWindow? window = null)
     {
+        _window = window;
         _world = new WorldRenderer(_textures);
         _ui = new UiRenderer(_textures);
     }
@@ -24,7 +28,27 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 48, 255));
         _world.Render(host, w, h);
         _ui.Render(host, w, h);
+        if (_window?.TakePendingScreenshot() is { } path) SaveScreenshot(host, path);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the frame as drawn so far (before presenting, so the back buffer is complete).</summary>
+    private static void SaveScreenshot(GameHost host, string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(img, path);
+            Raylib.UnloadImage(img);
+            if (ok) host.Log.Info($"screenshot {path}");
+            else host.Log.Warning($"screenshot {path} could not be written");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            host.Log.Warning($"screenshot {path} could not be written: {e.Message}");
+        }
     }
 
     public void Dispose()

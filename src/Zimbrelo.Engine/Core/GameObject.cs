@@ -61,7 +61,15 @@ public sealed class GameObject : EngineObject
         _activeSelf = value;
         if (!parentActive) return;
         if (value) PropagateActivated(this);
-        else PropagateDeactivated(this);
+        else DeactivateSubtree(this);
+    }
+
+    /// <summary>Runs the deactivation of a subtree whose root has just stopped being active.</summary>
+    private static void DeactivateSubtree(GameObject root)
+    {
+        for (var i = 0; i < root.components.Count; i++) root.components[i].OnHierarchyDeactivated();
+        var children = root.transformRef.children;
+        for (var i = 0; i < children.Count; i++) PropagateDeactivated(children[i].gameObject);
     }
 
     private static void PropagateActivated(GameObject go)
@@ -91,12 +99,7 @@ public sealed class GameObject : EngineObject
         var nowActive = activeInHierarchy;
         if (wasActive == nowActive) return;
         if (nowActive) PropagateActivated(this);
-        else
-        {
-            // Deactivate as if from above: run for this subtree regardless of its own parent.
-            for (var i = 0; i < components.Count; i++) components[i].OnHierarchyDeactivated();
-            foreach (var c in transformRef.children) PropagateDeactivated(c.gameObject);
-        }
+        else DeactivateSubtree(this);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());

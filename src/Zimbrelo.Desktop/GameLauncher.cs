@@ -1,0 +1,105 @@
+using Zimbrelo.Desktop.Cli;
+using Zimbrelo.Desktop.Window;
+using Zimbrelo.Engine;
+using Zimbrelo.Game;
+
+namespace Zimbrelo.Desktop;
+
+/// <summary>Builds the host from the checked command line, installs the game and hands it to the headless or the window loop.</summary>
+internal static class GameLauncher
+{
+    public static int Launch(LaunchOptions o) => Launch(o, Console.Out, Console.Error);
+
+    public static int Launch(LaunchOptions o, TextWriter stdout, TextWriter stderr)
+    {
+        Func<string, string?> env = Environment.GetEnvironmentVariable;
+        IReadOnlyList<ScriptCommand>? script = null;
+        if (o.ScriptPath is not null)
+        {
+            try
+            {
+                script = ScriptParser.Parse(File.ReadAllText(o.ScriptPath));
+            }
+            catch (ScriptParseException e)
+            {
+                stderr.WriteLine($"zimbrelo: script {o.ScriptPath}: {e.Message}");
+                return 2;
+            }
+            catch (IOException e)
+            {
+                stderr.WriteLine($"zimbrelo: script {o.ScriptPath} could not be read: {e.Message}");
+                return 2;
+            }
+        }
+
+        // Headless runs keep the player's data in memory unless a folder is named, so a replay never touches real saves.
+        var dataDir = o.Headless ? (o.DataDir is null ? null : Path.GetFullPath(o.DataDir)) : DataFolder.Resolve(o.DataDir, env);
+        var hostOptions = new GameHostOptions
+        {
+            Seed = o.Seed,
+            Language = LanguageDetector.Detect(o.Lang, env),
+            Headless = o.Headless,
+            DataDir = dataDir,
+        };
+        if (o.Size is { } size)
+        {
+            hostOptions.ScreenWidth = size.W;
+            hostOptions.ScreenHeight = size.H;
+        }
+        if (o.ServicesUrl is not null) hostOptions.Settings["servicesUrl"] = o.ServicesUrl;
+
+        using var host = new GameHost(hostOptions);
+        RotatingLogFile? logFile = null;
+        if (o.Headless)
+        {
+            host.Log.AddSink(e => stdout.WriteLine(GameLog.Format(e)));
+        }
+        else
+        {
+            host.Log.AddSink(e => stdout.WriteLine(GameLog.Format(e)));
+            try
+            {
+                logFile = new RotatingLogFile(Path.Combine(dataDir!, "logs", "zimbrelo.log"));
+                host.Log.AddSink(logFile.Write);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"zimbrelo: no log file ({e.Message})");
+            }
+        }
+
+        try
+        {
+            if (dataDir is not null)
+            {
+                try
+                {
+                    Directory.CreateDirectory(dataDir);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    host.Log.Warning($"The data folder '{dataDir}' cannot be created ({e.Message}); this session keeps its data in memory only.");
+                }
+                if (Directory.Exists(dataDir)) host.Store = SqliteStore.OpenOrRecover(Path.Combine(dataDir, "store.db"), host.Log);
+            }
+
+            ZimbreloGame.Install(host);
+            var start = o.Scene ?? "MainMenu";
+            if (!host.Scenes.IsRegistered(start))
+            {
+                stderr.WriteLine($"zimbrelo: --scene: no scene '{start}' (scenes: {string.Join(", ", host.Scenes.registeredNames.Order(StringComparer.Ordinal))})");
+                return 2;
+            }
+            host.Log.Info($"Zimbrelo {Application.VersionOf(typeof(GameLauncher).Assembly)} starting in {start} (seed {o.Seed}, {hostOptions.Language})");
+            host.Scenes.LoadNow(start);
+
+            return o.Headless
+                ? HeadlessRunner.Run(host, script, o.Frames, stdout)
+                : WindowRunner.Run(host, o, script, stdout);
+        }
+        finally
+        {
+            logFile?.Dispose();
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Raylib_cs;
+using Zimbrelo.Engine;
+using EngineButton = Zimbrelo.Engine.GamepadButton;
+using RlButton = Raylib_cs.GamepadButton;
+
+namespace Zimbrelo.Desktop.Window;
+
+/// <summary>Reads the keyboard, the mouse (a held left button is finger 0, like a touch), extra touch points and the first gamepad.</summary>
+internal sealed class RaylibInputSource : IInputSource
+{
+    private static readonly (KeyCode, KeyboardKey)[] Keys = BuildKeys();
+    private static readonly (EngineButton, RlButton)[] Pad =
+    [
+        (EngineButton.South, RlButton.RightFaceDown), (EngineButton.East, RlButton.RightFaceRight),
+        (EngineButton.West, RlButton.RightFaceLeft), (EngineButton.North, RlButton.RightFaceUp),
+        (EngineButton.DpadUp, RlButton.LeftFaceUp), (EngineButton.DpadDown, RlButton.LeftFaceDown),
+        (EngineButton.DpadLeft, RlButton.LeftFaceLeft), (EngineButton.DpadRight, RlButton.LeftFaceRight),
+        (EngineButton.LeftShoulder, RlButton.LeftTrigger1), (EngineButton.RightShoulder, RlButton.RightTrigger1),
+        (EngineButton.Start, RlButton.MiddleRight), (EngineButton.Select, RlButton.MiddleLeft),
+    ];
+
+    private readonly char[] _typed = new char[32];
+    private string _lastTyped = "";
+
+    /// <summary>An optional extra source played over the real one (a script in a window run).</summary>
+    public IInputSource? Overlay { get; set; }
+
+    public void Sample(InputState state, int screenWidth, int screenHeight)
+    {
+        foreach (var (code, key) in Keys) state.SetKey(code, Raylib.IsKeyDown(key));
+
+        // Raylib's mouse is in window points from the top; the game counts pixels from the bottom.
+        var scaleX = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
+        var scaleY = Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetRenderHeight() / Raylib.GetScreenHeight() : 1f;
+        var m = Raylib.GetMousePosition();
+        var mouse = new Vector2(m.X * scaleX, screenHeight - m.Y * scaleY);
+        state.mousePosition = mouse;
+        state.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        state.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        state.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        state.mouseScrollDelta = new Vector2(0, Raylib.GetMouseWheelMove());
+        if (state.GetMouseButton(0) || state.GetMouseButtonUp(0)) state.AddTouch(0, mouse, ended: !state.GetMouseButton(0));
+
+        // Touchscreens: the first point is the mouse emulation above; the rest are further fingers.
+        var touches = Raylib.GetTouchPointCount();
+        for (var i = 1; i < touches; i++)
+        {
+            var p = Raylib.GetTouchPosition(i);
+            state.AddTouch(Raylib.GetTouchPointId(i) + 1, new Vector2(p.X * scaleX, screenHeight - p.Y * scaleY), false);
+        }
+
+        state.gamepadConnected = Raylib.IsGamepadAvailable(0);
+        if (state.gamepadConnected)
+        {
+            foreach (var (b, rb) in Pad) state.SetGamepadButton(b, Raylib.IsGamepadButtonDown(0, rb));
+            state.leftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            state.rightStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            state.leftTrigger = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger);
+            state.rightTrigger = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger);
+        }
+        else
+        {
+            state.leftStick = state.rightStick = Vector2.Zero;
+        }
+
+        var n = 0;
+        for (var c = Raylib.GetCharPressed(); c != 0 && n < _typed.Length; c = Raylib.GetCharPressed())
+            if (c < 0x10000) _typed[n++] = (char)c;
+        if (n > 0)
+        {
+            var s = new string(_typed, 0, n);
+            _lastTyped = s;
+            state.typedText = s;
+        }
+
+        Overlay?.Sample(state, screenWidth, screenHeight);
+    }
+
+    private static (KeyCode, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>
+        {
+            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Return, KeyboardKey.Enter),
+            (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Delete, KeyboardKey.Delete),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down), (KeyCode.LeftArrow, KeyboardKey.Left),
+            (KeyCode.RightArrow, KeyboardKey.Right), (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
+            (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+            (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt), (KeyCode.Home, KeyboardKey.Home),
+            (KeyCode.End, KeyboardKey.End), (KeyCode.PageUp, KeyboardKey.PageUp), (KeyCode.PageDown, KeyboardKey.PageDown),
+            (KeyCode.Insert, KeyboardKey.Insert), (KeyCode.Minus, KeyboardKey.Minus), (KeyCode.Period, KeyboardKey.Period),
+            (KeyCode.Comma, KeyboardKey.Comma), (KeyCode.Slash, KeyboardKey.Slash),
+        };
+        for (var i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        for (var i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (var i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+}

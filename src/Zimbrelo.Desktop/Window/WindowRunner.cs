@@ -1,0 +1,92 @@
+using Raylib_cs;
+using Zimbrelo.Desktop.Cli;
+using Zimbrelo.Desktop.Rendering;
+using Zimbrelo.Engine;
+
+namespace Zimbrelo.Desktop.Window;
+
+/// <summary>The window loop: opens a portrait window, plugs the raylib backends into the host and steps it until the window closes.</summary>
+internal static class WindowRunner
+{
+    public const int DesignWidth = 1125;
+    public const int DesignHeight = 2436;
+
+    public static int Run(GameHost host, LaunchOptions o, IReadOnlyList<ScriptCommand>? script, TextWriter stdout)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        var (w, h) = o.Size ?? (DesignWidth / 4, DesignHeight / 4);
+        Raylib.InitWindow(w, h, "Zimbrelo");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("zimbrelo: no window could be opened (is there a display?); try --headless");
+            return 1;
+        }
+        try
+        {
+            if (o.Size is null) FitToMonitor();
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(host.Clock.targetFrameRate);
+            Raylib.SetWindowMinSize(200, 400);
+
+            var window = new RaylibWindow();
+            var input = new RaylibInputSource();
+            using var renderer = new RaylibRenderer(window);
+            host.Window = window;
+            host.InputSource = input;
+            host.FrameClock = new RealFrameClock();
+            host.Renderer = renderer;
+            host.UrlOpener = new SystemUrlOpener();
+            if (o.Fullscreen == true) window.FullScreen = true;
+
+            ScriptRunner? runner = null;
+            if (script is not null)
+            {
+                var scripted = new ScriptedInputSource();
+                input.Overlay = scripted;
+                runner = new ScriptRunner(host, script, scripted, stdout) { Screenshot = window.SaveScreenshot };
+            }
+
+            while (!host.QuitRequested)
+            {
+                host.ScreenWidth = Math.Max(1, Raylib.GetRenderWidth());
+                host.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
+                if (runner is not null)
+                {
+                    runner.BeforeFrame();
+                    if (runner.QuitRequested) break;
+                }
+                if ((Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
+                    || Raylib.IsKeyPressed(KeyboardKey.F11))
+                    window.Toggle();
+                if (Raylib.IsKeyPressed(KeyboardKey.F12) && host.Options.DataDir is { } dir)
+                {
+                    var shots = Path.Combine(dir, "screenshots");
+                    Directory.CreateDirectory(shots);
+                    var file = Path.Combine(shots, $"zimbrelo-{DateTime.Now:yyyyMMdd-HHmmss}-{host.Clock.frameCount}.png");
+                    window.SaveScreenshot(file);
+                    host.Log.Info($"Screenshot saved to {file}");
+                }
+                host.Step();
+                if (o.Frames is { } limit && host.Clock.frameCount >= limit) break;
+            }
+            return 0;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void FitToMonitor()
+    {
+        var m = Raylib.GetCurrentMonitor();
+        var mh = Raylib.GetMonitorHeight(m);
+        var mw = Raylib.GetMonitorWidth(m);
+        if (mh <= 0) return;
+        var h = (int)(mh * 0.85f);
+        var w = h * DesignWidth / DesignHeight;
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+    }
+}

@@ -1,0 +1,73 @@
+using System.Text.Json;
+using Zimbrelo.Desktop.Cli;
+
+namespace Zimbrelo.Desktop.Tests.Cli;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--fps 0", "--fps must be between 1 and 1000")]
+    [InlineData("--fps 5000", "--fps must be between 1 and 1000")]
+    [InlineData("--frames -3", "--frames must be 0 or more")]
+    [InlineData("--lang de", "--lang must be pt or en")]
+    [InlineData("--size 100", "--size must be WxH")]
+    [InlineData("--size 10x10", "--size must be WxH")]
+    [InlineData("--script /nonexistent/s.txt", "no such file")]
+    [InlineData("--windowed --fullscreen", "cannot both be given")]
+    [InlineData("--services-url ftp://x", "--services-url must be an absolute http or https URL")]
+    public void BadValuesAreRefusedBeforeAnythingStarts(string args, string message)
+    {
+        var err = new StringWriter();
+        var launched = false;
+        var code = CommandLine.Run(args.Split(' '), _ => { launched = true; return 0; }, TextWriter.Null, err);
+        Assert.Equal(2, code);
+        Assert.False(launched);
+        Assert.Contains(message, err.ToString());
+    }
+
+    [Fact]
+    public void GoodValuesReachTheLauncher()
+    {
+        LaunchOptions? got = null;
+        var code = CommandLine.Run(["--headless", "--fps", "30", "--frames", "10", "--seed", "9", "--lang", "en", "--size", "540x1170", "--scene", "Runner"],
+            o => { got = o; return 0; }, TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, code);
+        Assert.NotNull(got);
+        Assert.True(got!.Headless);
+        Assert.Equal(30, got.Fps);
+        Assert.Equal(10, got.Frames);
+        Assert.Equal(9, got.Seed);
+        Assert.Equal("en", got.Lang);
+        Assert.Equal((540, 1170), got.Size);
+        Assert.Equal("Runner", got.Scene);
+    }
+
+    [Fact]
+    public void AHeadlessRunWithADumpPrintsTheMainMenu()
+    {
+        var script = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(script, "wait 60\ndump\n");
+            var (code, stdout, stderr) = DesktopTestSupport.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "120", "--script", script);
+            Assert.True(code == 0, stderr);
+            var dump = stdout.Split('\n').First(l => l.StartsWith('{'));
+            var scenes = JsonDocument.Parse(dump).RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString());
+            Assert.Contains("MainMenu", scenes);
+            Assert.Matches(@"^\[\d+\] ", stdout.Split('\n')[0]);
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+    }
+
+    [Fact]
+    public void AnUnknownSceneIsAClearError()
+    {
+        var (code, _, stderr) = DesktopTestSupport.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "1", "--scene", "Nowhere");
+        Assert.Equal(2, code);
+        Assert.Contains("no scene 'Nowhere'", stderr);
+        Assert.Contains("MainMenu", stderr);
+    }
+}

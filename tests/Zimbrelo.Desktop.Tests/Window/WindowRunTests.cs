@@ -1,0 +1,33 @@
+using StbImageSharp;
+
+namespace Zimbrelo.Desktop.Tests.Window;
+
+public class WindowRunTests
+{
+    [SkippableFact]
+    public void TheWindowOpensDrawsTheMenuAndTakesAScreenshot()
+    {
+        Skip.IfNot(DesktopTestSupport.HasDisplay, "no display (window tests run under xvfb-run)");
+        var dir = Directory.CreateTempSubdirectory("zimbrelo-window-").FullName;
+        try
+        {
+            var shot = Path.Combine(dir, "menu.png");
+            var script = Path.Combine(dir, "s.txt");
+            File.WriteAllText(script, $"wait 30\nscreenshot {shot}\nwait 2\nquit\n");
+            var (code, stdout, stderr) = DesktopTestSupport.Run(TimeSpan.FromSeconds(90), "--script", script, "--data-dir", Path.Combine(dir, "data"), "--size", "375x812");
+            Assert.True(code == 0, stdout + stderr);
+            Assert.True(File.Exists(shot), stdout + stderr);
+            var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal(375, img.Width);
+            var colours = new HashSet<int>();
+            for (var i = 0; i < img.Data.Length; i += 4 * 97)
+                colours.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
+            Assert.True(colours.Count > 1, "the screenshot is all one colour");
+            Assert.True(File.Exists(Path.Combine(dir, "data", "logs", "zimbrelo.log")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Zimbrelo.Engine;
+
+namespace Zimbrelo.Engine.Tests.Core;
+
+public class InstantiateTests
+{
+    private sealed class Holder : Behaviour
+    {
+        public Transform? child;
+        public Transform? outside;
+        public List<int> numbers = new();
+        public GameObject[] parts = [];
+        public int awakes;
+        protected internal override void Awake() => awakes++;
+    }
+
+    [Fact]
+    public void ACopyPointsAtItsOwnPartsAndSharesNothingMutable()
+    {
+        using var host = new GameHost();
+        var outside = new GameObject("outside").transform;
+        var template = new GameObject("car");
+        template.SetActive(false);
+        var wheel = new GameObject("wheel");
+        wheel.transform.SetParent(template.transform);
+        wheel.transform.localPosition = new Vector3(1, 0, 0);
+        var h = template.AddComponent<Holder>();
+        h.child = wheel.transform;
+        h.outside = outside;
+        h.numbers.Add(1);
+        h.parts = [wheel];
+        Assert.Equal(0, h.awakes);
+
+        var copy = EngineObject.Instantiate(template, new Vector3(0, 0, 50), Quaternion.Identity);
+        Assert.False(copy.activeSelf);
+        copy.SetActive(true);
+        var ch = copy.GetComponent<Holder>()!;
+        Assert.Equal(1, ch.awakes);
+        Assert.Equal(0, h.awakes);
+        Assert.NotSame(h.child, ch.child);
+        Assert.Same(copy.transform.Find("wheel"), ch.child);
+        Assert.Same(outside, ch.outside);
+        Assert.Same(copy.transform.Find("wheel")!.gameObject, ch.parts[0]);
+        ch.numbers.Add(2);
+        Assert.Single(h.numbers);
+        Assert.Equal(new Vector3(1, 0, 50), ch.child!.position);
+        Assert.Equal("car(Clone)", copy.name);
+    }
+
+    [Fact]
+    public void InstantiatingAComponentReturnsTheCopysComponent()
+    {
+        using var host = new GameHost();
+        var template = new GameObject("t");
+        var h = template.AddComponent<Holder>();
+        var c = EngineObject.Instantiate(h);
+        Assert.NotSame(h, c);
+        Assert.NotSame(template, c.gameObject);
+        // Field values are copied from the template, then the copy wakes once.
+        Assert.Equal(h.awakes + 1, c.awakes);
+    }
+}
