@@ -2,7 +2,7 @@ namespace Zimbrelo.Engine.Audio;
 
 /// <summary>
 /// A microphone for tests and scripted runs: delivers the samples given to <see cref="Feed"/>, at most
-/// <see cref="SamplesPerRead"/> at each frame's read, as if they arrived from a device.
+/// <see cref="SamplesPerRead"/> in each frame, as if they arrived from a device.
 /// </summary>
 public sealed class FakeMicrophoneBackend(params string[] devices) : IMicrophoneBackend
 {
@@ -42,12 +42,22 @@ public sealed class FakeMicrophoneBackend(params string[] devices) : IMicrophone
     private sealed class Capture(FakeMicrophoneBackend owner) : IMicrophoneCapture
     {
         private bool _closed;
+        private int _frame = -1;
+        private int _deliveredThisFrame;
 
         public int Read(Span<float> dst)
         {
             if (_closed) return 0;
-            var n = Math.Min(Math.Min(dst.Length, owner.SamplesPerRead), owner._pending.Count);
+            var frame = GameHost.CurrentOrNull?.Clock.frameCount ?? 0;
+            if (frame != _frame)
+            {
+                _frame = frame;
+                _deliveredThisFrame = 0;
+            }
+            var allowed = owner.SamplesPerRead - _deliveredThisFrame;
+            var n = Math.Min(Math.Min(dst.Length, allowed), owner._pending.Count);
             for (var i = 0; i < n; i++) dst[i] = owner._pending.Dequeue();
+            _deliveredThisFrame += n;
             return n;
         }
 

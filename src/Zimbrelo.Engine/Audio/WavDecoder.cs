@@ -106,7 +106,7 @@ public static class WavDecoder
         "data"u8.CopyTo(b.AsSpan(36));
         BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(40), dataBytes);
         for (var i = 0; i < interleaved.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(44 + i * 2), (short)Math.Round(Math.Clamp(interleaved[i], -1f, 1f) * 32767f));
+            BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(44 + i * 2), (short)Math.Clamp(Math.Round(interleaved[i] * 32768.0), -32768, 32767));
         return b;
     }
 }
