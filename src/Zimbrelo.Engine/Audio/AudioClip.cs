@@ -1,0 +1,83 @@
+namespace Zimbrelo.Engine.Audio;
+
+/// <summary>
+/// Sound data played by audio sources: interleaved float samples at its own rate and channel count. Loaded by
+/// resource path (the same object for the same path), made in code with <see cref="Create"/>, or filled by the
+/// microphone as it records.
+/// </summary>
+public sealed class AudioClip
+{
+    internal float[] data;
+
+    private AudioClip(string name, float[] data, int frames, int channels, int frequency)
+    {
+        this.name = name;
+        this.data = data;
+        samples = frames;
+        this.channels = channels;
+        this.frequency = frequency;
+    }
+
+    /// <summary>The clip's label; the game renames loaded clips to tag them.</summary>
+    public string name { get; set; }
+
+    /// <summary>Sample frames (one sample per channel each).</summary>
+    public int samples { get; }
+
+    public int channels { get; }
+
+    /// <summary>Sample frames per second.</summary>
+    public int frequency { get; }
+
+    /// <summary>Duration in seconds.</summary>
+    public float length => frequency > 0 ? (float)samples / frequency : 0f;
+
+    /// <summary>A silent clip of <paramref name="lengthSamples"/> frames, to fill with <see cref="SetData"/>.</summary>
+    public static AudioClip Create(string name, int lengthSamples, int channels, int frequency)
+    {
+        if (lengthSamples <= 0) throw new ArgumentOutOfRangeException(nameof(lengthSamples), lengthSamples, "a clip needs at least one sample");
+        if (channels is < 1 or > 8) throw new ArgumentOutOfRangeException(nameof(channels), channels, "1 to 8 channels");
+        if (frequency is < 1000 or > 384000) throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "1000 to 384000 Hz");
+        return new AudioClip(name ?? "", new float[checked(lengthSamples * channels)], lengthSamples, channels, frequency);
+    }
+
+    /// <summary>Wraps decoded interleaved samples without copying them (decoders).</summary>
+    internal static AudioClip FromInterleaved(string name, float[] interleaved, int channels, int frequency)
+    {
+        if (channels < 1 || interleaved.Length < channels || interleaved.Length % channels != 0)
+            throw new InvalidDataException("the sound has no complete sample frames");
+        return new AudioClip(name, interleaved, interleaved.Length / channels, channels, frequency);
+    }
+
+    /// <summary>Copies interleaved samples into the clip from frame <paramref name="offsetSamples"/> on, wrapping at the end.</summary>
+    public bool SetData(float[] values, int offsetSamples) => SetData(values.AsSpan(), offsetSamples);
+
+    public bool SetData(ReadOnlySpan<float> values, int offsetSamples)
+    {
+        if (offsetSamples < 0 || offsetSamples >= samples) return false;
+        var total = data.Length;
+        var start = offsetSamples * channels;
+        var n = Math.Min(values.Length, total);
+        var first = Math.Min(n, total - start);
+        values[..first].CopyTo(data.AsSpan(start));
+        if (n > first) values.Slice(first, n - first).CopyTo(data);
+        return true;
+    }
+
+    /// <summary>Copies interleaved samples out of the clip from frame <paramref name="offsetSamples"/> on, wrapping at the end.</summary>
+    public bool GetData(float[] values, int offsetSamples) => GetData(values.AsSpan(), offsetSamples);
+
+    public bool GetData(Span<float> values, int offsetSamples)
+    {
+        if (offsetSamples < 0 || offsetSamples >= samples) return false;
+        var total = data.Length;
+        var start = offsetSamples * channels;
+        var n = Math.Min(values.Length, total);
+        var first = Math.Min(n, total - start);
+        data.AsSpan(start, first).CopyTo(values);
+        if (n > first) data.AsSpan(0, n - first).CopyTo(values[first..]);
+        return true;
+    }
+
+    public override string ToString() => $"{name} ({length:0.###} s, {channels} ch, {frequency} Hz)";
+}
