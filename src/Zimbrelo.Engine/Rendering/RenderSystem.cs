@@ -40,6 +40,9 @@ public sealed class RenderSystem : IHostSystem
     public Light? sun { get; set; }
 
     public IReadOnlyList<Renderer> Renderers => renderers;
+
+    public Vector4 GetGlobalVector(int id) => globalVectors.GetValueOrDefault(id);
+    public float GetGlobalFloat(int id) => globalFloats.GetValueOrDefault(id);
     public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
 
     /// <summary>The first enabled camera tagged "MainCamera", in the order cameras were enabled.</summary>

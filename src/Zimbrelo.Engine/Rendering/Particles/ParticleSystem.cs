@@ -117,7 +117,7 @@ public sealed class ParticleSystem : Behaviour
     }
 
     /// <summary>World position, size and colour of particle <paramref name="i"/> as it is drawn now.</summary>
-    internal void GetDrawState(int i, in Matrix4x4 localToWorld, out Vector3 position, out float size, out Color color)
+    public void GetDrawState(int i, in Matrix4x4 localToWorld, out Vector3 position, out float size, out Color color)
     {
         ref var p = ref _particles[i];
         var t = p.normalizedAge;
