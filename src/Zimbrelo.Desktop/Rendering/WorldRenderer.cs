@@ -1,13 +1,271 @@
+using System.Numerics;
+using Raylib_cs;
 using Zimbrelo.Engine;
+using Zimbrelo.Engine.Rendering;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Zimbrelo.Desktop.Rendering;
 
-/// <summary>Draws the 3D world of the loaded scenes from the main camera (inside BeginDrawing).</summary>
+/// <summary>
+/// Draws the 3D world of the loaded scenes from the main camera (inside BeginDrawing, before the canvases):
+/// sky, opaque geometry grouped by material, transparent geometry back to front, particles, then the
+/// post-processing look. The game's frame is left-handed (+z ahead, +x right); the view matrix mirrors z into
+/// OpenGL's right-handed view space, and since that keeps clockwise triangles clockwise on screen, the pass
+/// culls OpenGL's "front" (counter-clockwise) faces.
+/// </summary>
 internal sealed class WorldRenderer(TextureCache textures) : IDisposable
 {
+    private static readonly int CurvatureId = Engine.Rendering.Shader.PropertyToID("_Curvature");
+    private static readonly int DistanceId = Engine.Rendering.Shader.PropertyToID("_Distance");
+    private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
+    private static readonly OpaqueOrder OpaqueComparer = new();
+    private static readonly BackToFront TransparentComparer = new();
+
+    private readonly RaylibScreenCapture _capture = new();
+    private WorldShaderSet? _shaders;
+    private GpuMeshCache? _meshes;
+    private MaterialCache? _materials;
+    private ParticleBatcher? _particles;
+    private SkyPass? _sky;
+    private PostProcessPass? _post;
+    private DrawItem[] _opaque = new DrawItem[256];
+    private DrawItem[] _transparent = new DrawItem[64];
+    private int _opaqueCount, _transparentCount;
+    private int _frame;
+
     public TextureCache Textures { get; } = textures;
 
-    public void Render(GameHost host, int width, int height) { }
+    /// <summary>Mesh draws of the last frame (particle batches not counted).</summary>
+    public int LastDrawCount { get; private set; }
 
-    public void Dispose() { }
+    private struct DrawItem
+    {
+        public RlMesh Mesh;
+        public MaterialCache.Entry Material;
+        public Matrix4x4 Model;
+        public float Depth;
+        public int Order;
+    }
+
+    private sealed class OpaqueOrder : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            var q = a.Material.Queue.CompareTo(b.Material.Queue);
+            if (q != 0) return q;
+            var m = a.Material.Id.CompareTo(b.Material.Id);
+            return m != 0 ? m : a.Depth.CompareTo(b.Depth);
+        }
+    }
+
+    private sealed class BackToFront : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            var q = a.Material.Queue.CompareTo(b.Material.Queue);
+            if (q != 0) return q;
+            var o = a.Order.CompareTo(b.Order);
+            return o != 0 ? o : b.Depth.CompareTo(a.Depth);
+        }
+    }
+
+    public void Render(GameHost host, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        var rs = host.FindSystem<RenderSystem>();
+        if (rs is null) return;
+        rs.ScreenCapture ??= _capture;
+        var cam = rs.MainCamera;
+        if (cam is null) return;
+        EnsureResources();
+        _frame++;
+
+        var profile = rs.ActiveProfile;
+        var post = PostProcessPass.Changes(profile);
+        if (post) _post!.Begin(width, height);
+
+        var ct = cam.transform;
+        var camPos = ct.position;
+        var camRot = ct.rotation;
+        var right = Vector3.Transform(Vector3.UnitX, camRot);
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
+        var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
+        var aspect = (float)width / height;
+        var tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathF.PI / 360f);
+        var tanX = tanY * aspect;
+        var near = Math.Max(0.01f, cam.nearClipPlane);
+        var far = Math.Max(near + 0.01f, cam.farClipPlane);
+
+        var horizon = SkyPass.Horizon(rs.skybox);
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                Raylib.ClearBackground(ToRl(horizon));
+                _sky!.Draw(rs.skybox, right, up, fwd, tanX, tanY, width, height);
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRl(new Vector3(cam.backgroundColor.r, cam.backgroundColor.g, cam.backgroundColor.b)));
+                break;
+            default:
+                if (post) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                break;
+        }
+
+        var f = new FrameValues
+        {
+            Curvature = rs.GetGlobalVector(CurvatureId),
+            Distance = rs.GetGlobalFloat(DistanceId),
+            Ambient = Rgb(rs.ambientLight),
+        };
+        var light = rs.MainLight;
+        if (light is not null)
+        {
+            f.LightDir = Vector3.Normalize(light.transform.forward);
+            f.LightColor = Rgb(light.color) * light.intensity;
+        }
+        else f.LightDir = -Vector3.UnitY;
+        if (rs.fog)
+        {
+            f.FogColor = Rgb(rs.fogColor);
+            f.FogRange = new Vector2(rs.fogStartDistance, Math.Max(rs.fogStartDistance + 0.01f, rs.fogEndDistance));
+        }
+        else
+        {
+            // Without scene fog the world still fades into the horizon before the far plane cuts it off.
+            f.FogColor = cam.clearFlags == CameraClearFlags.SolidColor ? Rgb(cam.backgroundColor) : horizon;
+            f.FogRange = new Vector2(far * 0.6f, far * 0.98f);
+        }
+        var view = Matrix4x4.CreateTranslation(-camPos) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(camRot));
+        Collect(rs, view, near, far, tanX, tanY, f.Curvature);
+        // After collecting: a shader variant first needed this frame gets the frame's values too.
+        _shaders!.SetFrameValues(f);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(Perspective(tanY, aspect, near, far)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view * FlipZ));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+
+        Rlgl.DisableColorBlend();
+        DrawList(_opaque, _opaqueCount);
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        DrawList(_transparent, _transparentCount);
+        Rlgl.DisableBackfaceCulling();
+        _particles!.Draw(rs.ParticleSystems, right, up);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        LastDrawCount = _opaqueCount + _transparentCount;
+
+        if (post) _post!.End(profile!);
+        _meshes!.Sweep(_frame);
+    }
+
+    private void Collect(RenderSystem rs, in Matrix4x4 view, float near, float far, float tanX, float tanY, Vector4 curvature)
+    {
+        _opaqueCount = 0;
+        _transparentCount = 0;
+        var renderers = rs.Renderers;
+        var cullSides = curvature.X == 0;
+        var cullTop = curvature.Y <= 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.enabled) continue;
+            var mesh = r.DrawnMesh;
+            if (mesh is null || mesh.vertexCount == 0) continue;
+            var model = r.transform.localToWorldMatrix;
+            var b = mesh.bounds.Transformed(model);
+            var c = Vector3.Transform(b.center, view);
+            var rad = b.extents.Length();
+            if (c.Z + rad < near || c.Z - rad > far) continue;
+            var zr = Math.Max(c.Z + rad, 0f);
+            if (cullSides && (c.X - rad > zr * tanX || c.X + rad < -zr * tanX)) continue;
+            if (c.Y + rad < -zr * tanY) continue;
+            if (cullTop && c.Y - rad > zr * tanY) continue;
+            var parts = _meshes!.Get(mesh, _frame);
+            var mats = r.sharedMaterials;
+            var rlModel = Matrix4x4.Transpose(model);
+            for (var s = 0; s < parts.Length; s++)
+            {
+                if (parts[s].TriangleCount == 0) continue;
+                var mat = _materials!.Get(mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)]);
+                var item = new DrawItem { Mesh = parts[s], Material = mat, Model = rlModel, Depth = c.Z, Order = r.sortingOrder };
+                if (mat.Transparent) Add(ref _transparent, ref _transparentCount, item);
+                else Add(ref _opaque, ref _opaqueCount, item);
+            }
+        }
+        Array.Sort(_opaque, 0, _opaqueCount, OpaqueComparer);
+        Array.Sort(_transparent, 0, _transparentCount, TransparentComparer);
+    }
+
+    private static void Add(ref DrawItem[] list, ref int count, in DrawItem item)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = item;
+    }
+
+    private void DrawList(DrawItem[] list, int count)
+    {
+        MaterialCache.Entry? bound = null;
+        for (var i = 0; i < count; i++)
+        {
+            ref var d = ref list[i];
+            if (!ReferenceEquals(bound, d.Material))
+            {
+                if (bound?.Additive == true) Rlgl.SetBlendMode(BlendMode.Alpha);
+                bound = d.Material;
+                _materials!.Bind(bound);
+                if (bound.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
+            }
+            Raylib.DrawMesh(d.Mesh, d.Material.Material, d.Model);
+        }
+        if (bound?.Additive == true) Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>OpenGL perspective projection (depth −1..1) as a row-vector matrix.</summary>
+    private static Matrix4x4 Perspective(float tanY, float aspect, float near, float far)
+    {
+        var fy = 1f / tanY;
+        return new Matrix4x4(
+            fy / aspect, 0, 0, 0,
+            0, fy, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+    }
+
+    private void EnsureResources()
+    {
+        if (_shaders is not null) return;
+        _shaders = new WorldShaderSet();
+        _meshes = new GpuMeshCache();
+        _materials = new MaterialCache(Textures, _shaders);
+        _particles = new ParticleBatcher(Textures, _shaders);
+        _sky = new SkyPass();
+        _post = new PostProcessPass();
+    }
+
+    private static Vector3 Rgb(Engine.Color c) => new(c.r, c.g, c.b);
+
+    private static Raylib_cs.Color ToRl(Vector3 c)
+        => new((byte)Math.Clamp(c.X * 255f, 0, 255), (byte)Math.Clamp(c.Y * 255f, 0, 255), (byte)Math.Clamp(c.Z * 255f, 0, 255), (byte)255);
+
+    public void Dispose()
+    {
+        _post?.Dispose();
+        _sky?.Dispose();
+        _particles?.Dispose();
+        _materials?.Dispose();
+        _meshes?.Dispose();
+        _shaders?.Dispose();
+        _shaders = null;
+    }
 }

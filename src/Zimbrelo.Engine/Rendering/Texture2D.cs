@@ -16,6 +16,15 @@ public sealed class Texture2D
         _pixels = new Color32[width * height];
     }
 
+    public Texture2D(int width, int height, TextureFormat format, bool mipChain) : this(width, height)
+    {
+        this.format = format;
+        this.mipChain = mipChain;
+    }
+
+    public TextureFormat format { get; private set; } = TextureFormat.RGBA32;
+    public bool mipChain { get; }
+
     public string name { get; set; } = "";
     public int width { get; private set; }
     public int height { get; private set; }
@@ -70,6 +79,7 @@ public sealed class Texture2D
 
     public void Resize(int newWidth, int newHeight)
     {
+        if (newWidth <= 0 || newHeight <= 0) throw new ArgumentOutOfRangeException(nameof(newWidth), "texture size must be positive");
         width = newWidth;
         height = newHeight;
         _pixels = new Color32[newWidth * newHeight];

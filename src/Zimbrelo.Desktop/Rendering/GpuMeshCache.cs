@@ -1,0 +1,113 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = Zimbrelo.Engine.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Zimbrelo.Desktop.Rendering;
+
+/// <summary>GPU copies of engine meshes (one per submesh), uploaded again when a mesh's version changes and dropped when unused for a while.</summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private const int KeepFrames = 600;
+
+    private sealed class Entry
+    {
+        public int Version;
+        public RlMesh[] Parts = [];
+        public int LastFrame;
+    }
+
+    private readonly Dictionary<EngineMesh, Entry> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> _sweep = new();
+
+    public int Uploads { get; private set; }
+
+    /// <summary>The submeshes of <paramref name="mesh"/> on the GPU (an empty mesh has triangle count 0).</summary>
+    public RlMesh[] Get(EngineMesh mesh, int frame)
+    {
+        if (!_map.TryGetValue(mesh, out var e))
+        {
+            e = new Entry { Version = -1 };
+            _map[mesh] = e;
+        }
+        e.LastFrame = frame;
+        if (e.Version != mesh.version)
+        {
+            Release(e);
+            e.Parts = new RlMesh[mesh.subMeshCount];
+            for (var s = 0; s < e.Parts.Length; s++) e.Parts[s] = Upload(mesh, s);
+            e.Version = mesh.version;
+            Uploads++;
+        }
+        return e.Parts;
+    }
+
+    /// <summary>Frees meshes no renderer drew for a while (destroyed objects, replaced meshes).</summary>
+    public void Sweep(int frame)
+    {
+        if (frame % 300 != 0) return;
+        _sweep.Clear();
+        foreach (var (m, e) in _map)
+            if (frame - e.LastFrame > KeepFrames) _sweep.Add(m);
+        foreach (var m in _sweep)
+        {
+            Release(_map[m]);
+            _map.Remove(m);
+        }
+        _sweep.Clear();
+    }
+
+    private static RlMesh Upload(EngineMesh m, int sub)
+    {
+        var tris = m.GetTriangles(sub);
+        var src = m.vertices;
+        var nrm = m.normals;
+        var uv = m.uv;
+        var col = m.colors32;
+        var rm = new RlMesh();
+        if (tris.Length < 3 || src.Length == 0) return rm;
+        // Indices are 16-bit on this path; larger meshes are drawn unindexed.
+        var indexed = src.Length <= ushort.MaxValue;
+        var n = indexed ? src.Length : tris.Length;
+        rm.VertexCount = n;
+        rm.TriangleCount = tris.Length / 3;
+        rm.Vertices = (float*)Raylib.MemAlloc((uint)(n * 12));
+        rm.Normals = (float*)Raylib.MemAlloc((uint)(n * 12));
+        rm.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 8));
+        rm.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        for (var i = 0; i < n; i++)
+        {
+            var vi = indexed ? i : tris[i];
+            if ((uint)vi >= (uint)src.Length) vi = 0;
+            var p = src[vi];
+            var q = vi < nrm.Length ? nrm[vi] : Vector3.UnitY;
+            var t = vi < uv.Length ? uv[vi] : default;
+            var c = vi < col.Length ? col[vi] : new Engine.Color32(255, 255, 255, 255);
+            rm.Vertices[i * 3] = p.X; rm.Vertices[i * 3 + 1] = p.Y; rm.Vertices[i * 3 + 2] = p.Z;
+            rm.Normals[i * 3] = q.X; rm.Normals[i * 3 + 1] = q.Y; rm.Normals[i * 3 + 2] = q.Z;
+            // Engine textures keep the bottom row first, like GL, so v needs no flip.
+            rm.TexCoords[i * 2] = t.X; rm.TexCoords[i * 2 + 1] = t.Y;
+            rm.Colors[i * 4] = c.r; rm.Colors[i * 4 + 1] = c.g; rm.Colors[i * 4 + 2] = c.b; rm.Colors[i * 4 + 3] = c.a;
+        }
+        if (indexed)
+        {
+            rm.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length / 3 * 3 * 2));
+            for (var i = 0; i < tris.Length / 3 * 3; i++) rm.Indices[i] = (ushort)((uint)tris[i] < (uint)src.Length ? tris[i] : 0);
+        }
+        Raylib.UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    private static void Release(Entry e)
+    {
+        foreach (var p in e.Parts)
+            if (p.VaoId != 0) Raylib.UnloadMesh(p);
+        e.Parts = [];
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _map.Values) Release(e);
+        _map.Clear();
+    }
+}

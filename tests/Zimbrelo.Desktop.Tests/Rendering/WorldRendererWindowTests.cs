@@ -1,0 +1,108 @@
+using System.Numerics;
+using Raylib_cs;
+using Zimbrelo.Desktop.Rendering;
+using Zimbrelo.Engine;
+using Zimbrelo.Engine.Rendering;
+using Xunit.Abstractions;
+
+namespace Zimbrelo.Desktop.Tests.Rendering;
+
+public sealed class WorldRendererWindowTests(ITestOutputHelper output)
+{
+    private static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "zimbrelo-world");
+
+    private static bool NoDisplay => Environment.GetEnvironmentVariable("DISPLAY") is null;
+
+    /// <summary>Pixels of one frame, top row first.</summary>
+    private sealed class Frame
+    {
+        public required Raylib_cs.Color[] Px;
+        public int W, H;
+        public Raylib_cs.Color At(int x, int y) => Px[y * W + x];
+
+        /// <summary>Centre of the pixels close to a colour, or null when fewer than <paramref name="min"/> match.</summary>
+        public Vector2? Find(Func<Raylib_cs.Color, bool> match, int min = 20)
+        {
+            long sx = 0, sy = 0, n = 0;
+            for (var y = 0; y < H; y++)
+                for (var x = 0; x < W; x++)
+                    if (match(Px[y * W + x])) { sx += x; sy += y; n++; }
+            return n < min ? null : new Vector2((float)sx / n, (float)sy / n);
+        }
+
+        public int Count(Func<Raylib_cs.Color, bool> match)
+        {
+            var n = 0;
+            foreach (var c in Px) if (match(c)) n++;
+            return n;
+        }
+    }
+
+    private static unsafe Frame Shoot(WorldRenderer world, GameHost host, string? file)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 48, 255));
+        world.Render(host, WindowSession.Width, WindowSession.Height);
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        if (file is not null)
+        {
+            Directory.CreateDirectory(ShotDir);
+            Raylib.ExportImage(img, Path.Combine(ShotDir, file));
+        }
+        var colors = Raylib.LoadImageColors(img);
+        var px = new Raylib_cs.Color[img.Width * img.Height];
+        for (var i = 0; i < px.Length; i++) px[i] = colors[i];
+        Raylib.UnloadImageColors(colors);
+        var f = new Frame { Px = px, W = img.Width, H = img.Height };
+        Raylib.UnloadImage(img);
+        return f;
+    }
+
+    private static bool IsMagenta(Raylib_cs.Color c) => c.R > 200 && c.G < 60 && c.B > 200;
+    private static bool IsRed(Raylib_cs.Color c) => c.R > 200 && c.G < 60 && c.B < 60;
+    private static bool IsOrange(Raylib_cs.Color c) => c.R > 200 && c.G > 90 && c.G < 230 && c.B < 120;
+
+    [SkippableFact]
+    public void StreetBendsAwayLanesKeepTheirSidesAndDustShows()
+    {
+        Skip.If(NoDisplay, "no display");
+        using var window = new WindowSession();
+        using var host = new GameHost(new GameHostOptions { ScreenWidth = WindowSession.Width, ScreenHeight = WindowSession.Height });
+        var scene = StreetScene.Build(rows: 120);
+        using var textures = new TextureCache();
+        using var world = new WorldRenderer(textures);
+        host.StepFrames(2);
+        scene.Dust.Play();
+        host.StepFrames(12);
+        Assert.True(scene.Dust.particleCount > 200);
+
+        Engine.Rendering.Shader.SetGlobalVector("_Curvature", Vector4.Zero);
+        var flat = Shoot(world, host, "street-flat.png");
+        Engine.Rendering.Shader.SetGlobalVector("_Curvature", new Vector4(0, 0.0005f, 0, 0));
+        Engine.Rendering.Shader.SetGlobalFloat("_Distance", 0);
+        var bent = Shoot(world, host, "street-bent.png");
+        scene.Volume.profile = scene.Look;
+        Shoot(world, host, "street-look.png");
+        output.WriteLine($"screenshots in {ShotDir}");
+
+        // The block at x = −8 stands in the left half of the picture.
+        var left = bent.Find(IsRed);
+        Assert.NotNull(left);
+        Assert.True(left.Value.X < WindowSession.Width / 2f, $"left-lane block drawn at x = {left.Value.X}");
+
+        // The far marker sinks towards the bottom of the screen once the street is bent.
+        var farFlat = flat.Find(IsMagenta, 4);
+        var farBent = bent.Find(IsMagenta, 4);
+        Assert.NotNull(farFlat);
+        Assert.NotNull(farBent);
+        Assert.True(farBent.Value.Y > farFlat.Value.Y + 20, $"far marker at y = {farFlat.Value.Y} flat, {farBent.Value.Y} bent");
+
+        // Sky at the top, dust of the burst around the right lane near the camera.
+        var top = bent.At(WindowSession.Width / 2, 5);
+        Assert.True(top.B > top.R, "sky should be blue at the top");
+        Assert.True(bent.Count(IsOrange) > 300, "the dust burst should cover part of the right lane");
+        var dust = bent.Find(IsOrange)!.Value;
+        Assert.True(dust.X > WindowSession.Width / 2f, $"dust drawn at x = {dust.X}");
+    }
+}
