@@ -1,0 +1,4 @@
+namespace Zimbrelo.Engine.UI;
+
+/// <summary>Which characters a text field accepts.</summary>
+public enum InputContentType { Standard = 0, Autocorrected = 1, IntegerNumber = 2, DecimalNumber = 3, Alphanumeric = 4, Name = 5, EmailAddress = 6, Password = 7, Pin = 8 }
