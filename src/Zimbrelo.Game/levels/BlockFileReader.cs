@@ -182,13 +182,13 @@ internal ref struct BlockFileReader
                 case RtClassWithMembers:
                 case RtSystemClassWithMembersAndTypes:
                 case RtClassWithMembersAndTypes:
-                    ParseClass(rt, start, 0);
+                    ParseClass(rt, start, 0, Kind.None);
                     break;
                 case RtBinaryArray:
                 case RtArraySinglePrimitive:
                 case RtArraySingleObject:
                 case RtArraySingleString:
-                    ParseArray(rt, start, 0);
+                    ParseArray(rt, start, 0, Kind.None);
                     break;
                 default:
                     throw Unexpected(rt, start, "a top-level record");
@@ -273,7 +273,7 @@ internal ref struct BlockFileReader
 
     // ---- classes ----
 
-    private int ParseClass(byte rt, int start, int depth)
+    private int ParseClass(byte rt, int start, int depth, Kind expected)
     {
         if (depth > MaxDepth)
         {
@@ -308,6 +308,7 @@ internal ref struct BlockFileReader
         int mbase = metaIndex * MetaStride;
         var kind = (Kind)meta[mbase];
         int count = meta[mbase + 1];
+        CheckKind(kind, expected, start);
         object? obj = kind switch
         {
             Kind.Block => new TrafficBlock(),
@@ -592,13 +593,13 @@ internal ref struct BlockFileReader
                 case RtClassWithMembers:
                 case RtSystemClassWithMembersAndTypes:
                 case RtClassWithMembersAndTypes:
-                    Store(expected, owner, slot, ParseClass(rt, start, depth), start, member);
+                    Store(expected, owner, slot, ParseClass(rt, start, depth, expected), start, member);
                     return;
                 case RtBinaryArray:
                 case RtArraySinglePrimitive:
                 case RtArraySingleObject:
                 case RtArraySingleString:
-                    Store(expected, owner, slot, ParseArray(rt, start, depth), start, member);
+                    Store(expected, owner, slot, ParseArray(rt, start, depth, expected), start, member);
                     return;
                 default:
                     throw Unexpected(rt, start, Where(expected, member));
@@ -698,7 +699,7 @@ internal ref struct BlockFileReader
 
     // ---- arrays ----
 
-    private int ParseArray(byte rt, int start, int depth)
+    private int ParseArray(byte rt, int start, int depth, Kind expected)
     {
         if (depth > MaxDepth)
         {
@@ -709,6 +710,7 @@ internal ref struct BlockFileReader
         switch (rt)
         {
             case RtArraySingleObject:
+                CheckKind(Kind.ElementArray, expected, start);
                 return ParseElementItems(id, ReadLength("array length"), start, depth);
             case RtArraySinglePrimitive:
             {
@@ -808,6 +810,7 @@ internal ref struct BlockFileReader
                 throw Fail($"an orange array of {length0} × {length1} {items}; 4 × 3 Boolean expected", start);
             }
 
+            CheckKind(Kind.Oranges, expected, start);
             return ParseOranges(id, start);
         }
 
@@ -816,7 +819,17 @@ internal ref struct BlockFileReader
             throw Fail($"a single-dimensional {PrimitiveName(pt)} array; this layout holds none", itemAt);
         }
 
+        CheckKind(Kind.ElementArray, expected, start);
         return ParseElementItems(id, length0, start, depth);
+    }
+
+    // Objects written inline are checked before their content is read, so wrong nesting stops at the first level.
+    private static void CheckKind(Kind found, Kind expected, int at)
+    {
+        if (expected != Kind.None && found != expected)
+        {
+            throw Fail($"{KindName(found)} where {KindName(expected)} is expected", at);
+        }
     }
 
     private int ParseElementItems(int id, int length, int start, int depth)
