@@ -3,7 +3,7 @@ using Zimbrelo.Game.Levels;
 namespace Zimbrelo.Game.Tests.Levels;
 
 /// <summary>How an <see cref="AlternativeEncoder"/> lays out a graph; each choice is one the format allows.</summary>
-internal sealed record EncodingVariant(
+public sealed record EncodingVariant(
     byte ClassRecord = 5,
     bool ReuseMetadata = true,
     bool DeclareReferencesAsObject = false,
