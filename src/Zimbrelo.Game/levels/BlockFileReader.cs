@@ -537,7 +537,7 @@ internal ref struct BlockFileReader
             byte pt = ReadByte("primitive type");
             if (pt != PrimitiveOf(st))
             {
-                throw Fail($"'{Show(member)}' holds a {PrimitiveName(pt)}; {SlotName(st)} expected", typeAt);
+                throw Fail($"'{Show(member)}' holds {PrimitiveName(pt)}; {SlotName(st)} expected", typeAt);
             }
 
             return ReadRaw(st);
