@@ -35,6 +35,7 @@ internal sealed class AlternativeEncoder
     private readonly Dictionary<(string, int), int> enumIds = [];
     private readonly List<Action> deferred = [];
     private int next;
+    private int extraLibraries;
 
     private AlternativeEncoder(EncodingVariant variant)
     {
@@ -114,7 +115,7 @@ internal sealed class AlternativeEncoder
     {
         if (v.LibraryBeforeEachClass)
         {
-            b.Library(Id());
+            b.Library(1_000_000 + ++extraLibraries);
         }
 
         if (v.ReuseMetadata && metaIds.TryGetValue(name, out int metaId))
