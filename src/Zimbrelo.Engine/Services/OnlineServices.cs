@@ -7,7 +7,7 @@ public static class OnlineServices
     public static IOnlineServices Current => For(GameHost.Current);
 
     public static IOnlineServices For(GameHost host)
-        => host.GetSystem(h => new OnlineServicesSystem(h, OnlineServicesSystem.CreateFor(h.Options))).Services;
+        => host.GetSystem(h => new OnlineServicesSystem(h, OnlineServicesSystem.CreateFor(h))).Services;
 
     /// <summary>Puts <paramref name="services"/> in place for the host (tests, or the desktop with its own options); call before first use.</summary>
     public static void Install(GameHost host, IOnlineServices services)

@@ -31,11 +31,21 @@ public sealed class OnlineServicesSystem : IHostSystem, IDisposable
 
     public void Dispose() => Services.Dispose();
 
-    /// <summary>The HTTP services when the host's settings name a server, else the local ones on its data folder.</summary>
-    public static IOnlineServices CreateFor(GameHostOptions options)
+    /// <summary>
+    /// The HTTP services when the host's settings name a server, else the local ones on its data folder. An address
+    /// that cannot be used (the command line checks it first) is logged and the local services stand in.
+    /// </summary>
+    public static IOnlineServices CreateFor(GameHost host)
     {
-        if (options.Settings.TryGetValue(ServicesSettings.HostSettingKey, out var url) && !string.IsNullOrWhiteSpace(url))
-            return new HttpOnlineServices(new Uri(url));
-        return new LocalOnlineServices(options.DataDir);
+        if (host.Options.Settings.TryGetValue(ServicesSettings.HostSettingKey, out var url) && !string.IsNullOrWhiteSpace(url))
+        {
+            if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            {
+                host.Log.Info($"Online services: server at {uri.Authority}.");
+                return new HttpOnlineServices(uri);
+            }
+            host.Log.Error("Online services: the services address is not an absolute http or https address; using the local services.");
+        }
+        return new LocalOnlineServices(host.Options.DataDir);
     }
 }

@@ -139,4 +139,21 @@ public sealed class LocalOnlineServicesTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(_dir));
         Assert.Equal(DependencyStatus.Available, services.CheckAndFixDependenciesAsync().Result);
     }
+
+    [Theory]
+    [InlineData(null, typeof(LocalOnlineServices), 0)]
+    [InlineData("http://127.0.0.1:1", typeof(HttpOnlineServices), 0)]
+    [InlineData("not an address", typeof(LocalOnlineServices), 1)]
+    public void The_host_settings_choose_the_back_end(string? url, Type expected, int errors)
+    {
+        var options = new GameHostOptions { DataDir = _dir };
+        if (url is not null) options.Settings[ServicesSettings.HostSettingKey] = url;
+        using var host = new GameHost(options);
+
+        var services = OnlineServices.For(host);
+
+        Assert.IsType(expected, services);
+        Assert.Same(services, OnlineServices.Current);
+        Assert.Equal(errors, host.Log.ErrorCount);
+    }
 }
