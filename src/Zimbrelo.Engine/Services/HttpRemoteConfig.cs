@@ -1,0 +1,88 @@
+namespace Zimbrelo.Engine.Services;
+
+/// <summary>
+/// Remote configuration from "{base}/remote-config": a JSON object of strings, fetched on a background task with
+/// a time limit and a size cap. A 429 is the throttled failure (until its Retry-After); anything else that goes
+/// wrong is the failure "error". Nothing is retried and nothing throws into the caller.
+/// </summary>
+public sealed class HttpRemoteConfig : RemoteConfigBase
+{
+    private readonly HttpClient _client;
+    private readonly Uri _endpoint;
+    private readonly string _where;
+    private readonly HttpServicesOptions _options;
+    private readonly CancellationToken _stopping;
+
+    internal HttpRemoteConfig(HttpClient client, Uri endpoint, string where, HttpServicesOptions options, ServiceLog log, CancellationToken stopping)
+        : base(options.Time, log)
+    {
+        _client = client;
+        _endpoint = endpoint;
+        _where = where;
+        _options = options;
+        _stopping = stopping;
+    }
+
+    protected override void StartFetch(ServiceTask task) => _ = Task.Run(() => FetchAsync(task));
+
+    private async Task FetchAsync(ServiceTask task)
+    {
+        try
+        {
+            using var cts = CancellationTokenSource.CreateLinkedTokenSource(_stopping);
+            cts.CancelAfter(_options.FetchTimeout);
+            try
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, _endpoint);
+                using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                var code = (int)response.StatusCode;
+                if (code == 429)
+                {
+                    var end = RetryAfter.EndTime(response.Headers.RetryAfter, Now, _options.DefaultThrottle);
+                    Log.Warning($"Remote configuration: {_where} asked to wait (HTTP 429) until {end:yyyy-MM-dd HH:mm:ss} UTC.");
+                    CompleteThrottled(task, end);
+                    return;
+                }
+                if (code is < 200 or > 299)
+                {
+                    Fail(task, $"HTTP {code}");
+                    return;
+                }
+                var body = await HttpBody.ReadCappedAsync(response.Content, _options.MaxBodyBytes, cts.Token).ConfigureAwait(false);
+                if (body is null)
+                {
+                    Fail(task, $"the answer is larger than {_options.MaxBodyBytes} bytes");
+                    return;
+                }
+                var values = ConfigDocument.TryParse(body, out var error);
+                if (values is null)
+                {
+                    Fail(task, error);
+                    return;
+                }
+                Log.Debug($"Remote configuration: {values.Count} values fetched from {_where}.");
+                CompleteSuccess(task, values);
+            }
+            catch (OperationCanceledException) when (!_stopping.IsCancellationRequested)
+            {
+                Fail(task, $"no answer within {_options.FetchTimeout.TotalSeconds:0.#} s");
+            }
+            catch (HttpRequestException e)
+            {
+                Fail(task, e.HttpRequestError == HttpRequestError.Unknown ? e.Message : e.HttpRequestError.ToString());
+            }
+        }
+        catch (Exception e)
+        {
+            // Shutting down, or a fault we did not foresee: the fetch still ends, as a failure.
+            if (!_stopping.IsCancellationRequested) Log.Warning($"Remote configuration: fetch from {_where} failed ({e.GetType().Name}: {e.Message}).");
+            CompleteError(task);
+        }
+    }
+
+    private void Fail(ServiceTask task, string why)
+    {
+        Log.Warning($"Remote configuration: fetch from {_where} failed, {why}.");
+        CompleteError(task);
+    }
+}

@@ -1,0 +1,64 @@
+namespace Zimbrelo.Engine.Services;
+
+/// <summary>
+/// Analytics without a server: each event is appended as one JSON line to "analytics.jsonl" in the data folder
+/// (nothing is written without one) and the latest events are kept in memory for tests.
+/// </summary>
+public sealed class LocalAnalytics : IAnalytics
+{
+    public const string FileName = "analytics.jsonl";
+    private const int RecentCapacity = 256;
+
+    private static readonly byte[] NewLine = "\n"u8.ToArray();
+
+    private readonly string? _path;
+    private readonly TimeProvider _time;
+    private readonly ServiceLog _log;
+    private readonly Dictionary<string, string> _user = new(StringComparer.Ordinal);
+    private readonly Queue<AnalyticsEvent> _recent = new();
+
+    public LocalAnalytics(string? dataDir, TimeProvider time, ServiceLog log)
+    {
+        _path = dataDir is null ? null : Path.Combine(dataDir, FileName);
+        _time = time;
+        _log = log;
+    }
+
+    /// <summary>The latest events, oldest first.</summary>
+    public IReadOnlyCollection<AnalyticsEvent> Recent => _recent;
+
+    public void LogEvent(string name) => LogEvent(name, Array.Empty<AnalyticsParameter>());
+
+    public void LogEvent(string name, params AnalyticsParameter[] parameters)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            _log.WarningOccasionally("analytics-name", "An analytics event without a name was dropped.");
+            return;
+        }
+        parameters ??= Array.Empty<AnalyticsParameter>();
+        var now = _time.GetUtcNow().UtcDateTime;
+        if (_recent.Count >= RecentCapacity) _recent.Dequeue();
+        _recent.Enqueue(new AnalyticsEvent(now, name, parameters.ToArray()));
+        if (_path is null) return;
+        try
+        {
+            var line = AnalyticsJson.Serialize(now, name, parameters, _user);
+            // One write per line, so a crash leaves at most the last line torn.
+            using var f = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            f.Write(line);
+            f.Write(NewLine);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.WarningOccasionally("analytics-file", $"Analytics could not be written to {FileName}: {e.Message}");
+        }
+    }
+
+    public void SetUserProperty(string name, string? value)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        if (value is null) _user.Remove(name);
+        else _user[name] = value;
+    }
+}
