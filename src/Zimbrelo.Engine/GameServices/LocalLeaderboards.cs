@@ -46,17 +46,19 @@ public sealed class LocalLeaderboards : ILeaderboardBackend
         try
         {
             db.Open();
-            Exec(db, "PRAGMA journal_mode=WAL");
-            Exec(db, "PRAGMA synchronous=NORMAL");
+            // Read-only checks first: a file that turns out unusable is moved aside exactly as it was found.
             using (var check = db.CreateCommand())
             {
                 check.CommandText = "PRAGMA quick_check";
                 var result = check.ExecuteScalar() as string;
                 if (result != "ok") throw new SqliteException($"leaderboard check failed: {result}", 11);
+                check.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'runs'";
+                // A table of the same name with other columns is as unusable as a torn file.
+                if (Convert.ToInt64(check.ExecuteScalar()) > 0) Exec(db, "SELECT id, board, player, name, score, at FROM runs LIMIT 0");
             }
+            Exec(db, "PRAGMA journal_mode=WAL");
+            Exec(db, "PRAGMA synchronous=NORMAL");
             CreateSchema(db);
-            // A file made by something else with a table of the same name but other columns is as unusable as a torn one.
-            Exec(db, "SELECT id, board, player, name, score, at FROM runs LIMIT 0");
             return new LocalLeaderboards(db, path, playerId, playerName, now);
         }
         catch
@@ -148,13 +150,13 @@ public sealed class LocalLeaderboards : ILeaderboardBackend
         };
     }
 
-    // Each player's best in the span, with the rank (1 + players with a strictly better best) and the moment
-    // the best was first reached; ties are listed by who got there first.
+    // Each player's best in the span, with the rank (1 + players with a strictly better best) and the first
+    // run that reached it; equal bests are listed by who got there first (run order, as clocks can tie).
     private const string BestSql =
         "WITH best AS (SELECT player, MAX(score) AS score FROM runs WHERE board = $b AND at >= $since GROUP BY player), " +
         "ranked AS (SELECT best.player AS player, best.score AS score, " +
         "(SELECT COUNT(*) FROM best AS o WHERE o.score > best.score) + 1 AS rank, " +
-        "(SELECT MIN(r.at) FROM runs AS r WHERE r.board = $b AND r.player = best.player AND r.score = best.score AND r.at >= $since) AS first_at, " +
+        "(SELECT MIN(r.id) FROM runs AS r WHERE r.board = $b AND r.player = best.player AND r.score = best.score AND r.at >= $since) AS first_id, " +
         "(SELECT r.name FROM runs AS r WHERE r.board = $b AND r.player = best.player ORDER BY r.id DESC LIMIT 1) AS name " +
         "FROM best) ";
 
@@ -168,7 +170,8 @@ public sealed class LocalLeaderboards : ILeaderboardBackend
         var all = new List<LeaderboardEntry>();
         using (var c = _db.CreateCommand())
         {
-            c.CommandText = BestSql + "SELECT player, name, score, rank, first_at FROM ranked ORDER BY score DESC, first_at, player";
+            c.CommandText = BestSql + "SELECT ranked.player, ranked.name, ranked.score, ranked.rank, runs.at FROM ranked JOIN runs ON runs.id = ranked.first_id " +
+                            "ORDER BY ranked.score DESC, ranked.first_id";
             c.Parameters.AddWithValue("$b", query.LeaderboardId);
             c.Parameters.AddWithValue("$since", since);
             using var r = c.ExecuteReader();
