@@ -102,6 +102,7 @@ public sealed class LocalLeaderboards : ILeaderboardBackend
         Exec(db, "CREATE TABLE IF NOT EXISTS runs(id INTEGER PRIMARY KEY AUTOINCREMENT, board TEXT NOT NULL, player TEXT NOT NULL, " +
                  "name TEXT NOT NULL, score INTEGER NOT NULL, at INTEGER NOT NULL)");
         Exec(db, "CREATE INDEX IF NOT EXISTS runs_board_player ON runs(board, player, score)");
+        Exec(db, "CREATE INDEX IF NOT EXISTS runs_board_at ON runs(board, at)");
     }
 
     private static void Exec(SqliteConnection db, string sql)
@@ -150,15 +151,17 @@ public sealed class LocalLeaderboards : ILeaderboardBackend
         };
     }
 
-    // Each player's best in the span, with the rank (1 + players with a strictly better best) and the first
-    // run that reached it; equal bests are listed by who got there first (run order, as clocks can tie).
+    // Each player's best in the span, ranked by competition ranking (1 + players with a strictly better best);
+    // equal bests are listed by who reached them first (run order, as clocks can tie). The name is the one of
+    // the player's latest run.
     private const string BestSql =
-        "WITH best AS (SELECT player, MAX(score) AS score FROM runs WHERE board = $b AND at >= $since GROUP BY player), " +
-        "ranked AS (SELECT best.player AS player, best.score AS score, " +
-        "(SELECT COUNT(*) FROM best AS o WHERE o.score > best.score) + 1 AS rank, " +
-        "(SELECT MIN(r.id) FROM runs AS r WHERE r.board = $b AND r.player = best.player AND r.score = best.score AND r.at >= $since) AS first_id, " +
-        "(SELECT r.name FROM runs AS r WHERE r.board = $b AND r.player = best.player ORDER BY r.id DESC LIMIT 1) AS name " +
-        "FROM best) ";
+        "WITH span AS (SELECT id, player, name, score, at FROM runs WHERE board = $b AND at >= $since), " +
+        "best AS (SELECT player, MAX(score) AS score, MAX(id) AS last_id FROM span GROUP BY player), " +
+        "first AS (SELECT span.player AS player, MIN(span.id) AS first_id FROM span JOIN best ON span.player = best.player AND span.score = best.score GROUP BY span.player) " +
+        "SELECT best.player, latest.name, best.score, RANK() OVER (ORDER BY best.score DESC) AS rank, reached.at " +
+        "FROM best JOIN first ON first.player = best.player JOIN runs AS reached ON reached.id = first.first_id " +
+        "JOIN runs AS latest ON latest.id = best.last_id " +
+        "ORDER BY best.score DESC, first.first_id";
 
     /// <summary>One page of a board as seen by <paramref name="playerId"/>.</summary>
     public LeaderboardScores Load(LeaderboardQuery query, string playerId)
@@ -170,8 +173,7 @@ public sealed class LocalLeaderboards : ILeaderboardBackend
         var all = new List<LeaderboardEntry>();
         using (var c = _db.CreateCommand())
         {
-            c.CommandText = BestSql + "SELECT ranked.player, ranked.name, ranked.score, ranked.rank, runs.at FROM ranked JOIN runs ON runs.id = ranked.first_id " +
-                            "ORDER BY ranked.score DESC, ranked.first_id";
+            c.CommandText = BestSql;
             c.Parameters.AddWithValue("$b", query.LeaderboardId);
             c.Parameters.AddWithValue("$since", since);
             using var r = c.ExecuteReader();
