@@ -1,13 +1,23 @@
 using Zimbrelo.Engine;
-using Zimbrelo.Game.Scenes;
 
 namespace Zimbrelo.Game;
 
-/// <summary>Installs the game into a host: registers its scenes and resources.</summary>
+/// <summary>Puts the game into a host: every scene by name. The game starts by loading <see cref="FirstScene"/>.</summary>
 public static class ZimbreloGame
 {
+    public const string FirstScene = MainMenuScene.Name;
+
     public static void Install(GameHost host)
     {
-        host.Scenes.Register("MainMenu", MainMenuScene.Build);
+        var scenes = host.Scenes;
+        scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        scenes.Register(AvatarScene.Name, AvatarScene.Build);
+        scenes.Register(AvatarARScene.Name, AvatarARScene.Build);
+        scenes.Register(FaceARScene.Name, FaceARScene.Build);
+        scenes.Register(RunnerScene.Name, RunnerScene.Build);
+        scenes.Register(RunnerEditorScene.Name, RunnerEditorScene.Build);
+        scenes.Register(DatabaseScene.Name, DatabaseScene.Build);
+        scenes.Register(InterSceneScene.Name, InterSceneScene.Build);
+        scenes.Register(UIScene.Name, UIScene.Build);
     }
 }

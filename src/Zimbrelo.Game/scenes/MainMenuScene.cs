@@ -1,12 +1,19 @@
 using Zimbrelo.Engine;
 
-namespace Zimbrelo.Game.Scenes;
+namespace Zimbrelo.Game;
 
-/// <summary>The main menu scene.</summary>
+/// <summary>"MainMenu": where the game starts; its controller runs the boot.</summary>
 public static class MainMenuScene
 {
-    public static void Build(Scene scene)
+    public const string Name = "MainMenu";
+
+    public static void Build(Scene s)
     {
-        _ = new GameObject("MainMenu");
+        var blank = new GameObject("BlankBeforeLoading");
+        blank.AddComponent<BlankCover>();
+
+        var controller = new GameObject("Controller");
+        var menu = controller.AddComponent<MenuController>();
+        menu.blankBeforeLoading = blank;
     }
 }

@@ -1,0 +1,121 @@
+using System.Collections.Concurrent;
+
+namespace Zimbrelo.Engine.GameServices;
+
+/// <summary>
+/// The host's game-services layer (leaderboards). Game code reaches it through <see cref="Leaderboards"/>;
+/// answers from the backend are queued and handed to their callbacks on the main thread at the start of a
+/// later frame (<see cref="EarlyUpdate"/>), the way an online service answers.
+/// </summary>
+public sealed class GameServicesSystem : IHostSystem, IDisposable
+{
+    private readonly GameHost _host;
+    private readonly ConcurrentQueue<Action> _answers = new();
+    private ILeaderboardBackend? _backend;
+
+    public GameServicesSystem(GameHost host)
+    {
+        _host = host;
+    }
+
+    /// <summary>The score keeper: the local file in the data folder unless one was set (desktop online backend, tests).</summary>
+    public ILeaderboardBackend Backend
+    {
+        get => _backend ??= OpenLocal();
+        set
+        {
+            if (ReferenceEquals(_backend, value)) return;
+            _backend?.Dispose();
+            _backend = value;
+        }
+    }
+
+    /// <summary>False models a player who is not signed in: nothing is submitted and queries answer NotSignedIn.</summary>
+    public bool IsSignedIn { get; set; } = true;
+
+    /// <summary>Raised on the main thread when the game asks for the leaderboards overlay (null: all boards).</summary>
+    public event Action<string?>? OverlayRequested;
+
+    /// <summary>Answers waiting for the next frame.</summary>
+    public int PendingAnswers => _answers.Count;
+
+    private ILeaderboardBackend OpenLocal()
+    {
+        var dir = _host.Options.DataDir;
+        if (dir is null) return LocalLeaderboards.OpenInMemory();
+        return LocalLeaderboards.OpenOrRecover(Path.Combine(dir, LocalLeaderboards.FileName), _host.Log);
+    }
+
+    public void ReportScore(long score, string leaderboardId, Action<bool>? done = null)
+    {
+        if (!IsSignedIn)
+        {
+            if (done is not null) _answers.Enqueue(() => done(false));
+            return;
+        }
+        try
+        {
+            Backend.SubmitScore(leaderboardId, score, ok =>
+            {
+                if (done is not null) _answers.Enqueue(() => done(ok));
+            });
+        }
+        catch (Exception e)
+        {
+            _host.Log.Warning($"Leaderboard '{leaderboardId}' did not take the score {score}: {e.Message}");
+            if (done is not null) _answers.Enqueue(() => done(false));
+        }
+    }
+
+    public void LoadScores(LeaderboardQuery query, Action<LeaderboardScores> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        if (!IsSignedIn)
+        {
+            _answers.Enqueue(() => done(LeaderboardScores.Failed(query.LeaderboardId, LeaderboardStatus.NotSignedIn)));
+            return;
+        }
+        try
+        {
+            Backend.LoadScores(query, scores => _answers.Enqueue(() => done(scores)));
+        }
+        catch (Exception e)
+        {
+            _host.Log.Warning($"Leaderboard '{query.LeaderboardId}' could not be read: {e.Message}");
+            _answers.Enqueue(() => done(LeaderboardScores.Failed(query.LeaderboardId, LeaderboardStatus.Unavailable)));
+        }
+    }
+
+    public void ShowLeaderboardUI(string? leaderboardId = null)
+    {
+        var handler = OverlayRequested;
+        if (handler is null)
+        {
+            _host.Log.Info("Leaderboards overlay requested, but nothing shows it yet.");
+            return;
+        }
+        handler(leaderboardId);
+    }
+
+    void IHostSystem.EarlyUpdate()
+    {
+        // PERF: an empty queue costs one TryDequeue a frame and allocates nothing.
+        while (_answers.TryDequeue(out var answer))
+        {
+            try
+            {
+                answer();
+            }
+            catch (Exception e)
+            {
+                _host.Log.Exception(e, "leaderboard callback");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _backend?.Dispose();
+        _backend = null;
+    }
+}

@@ -1,0 +1,4 @@
+namespace Zimbrelo.Engine.GameServices;
+
+/// <summary>How a score request ended.</summary>
+public enum LeaderboardStatus { Ok, NotSignedIn, Unavailable }

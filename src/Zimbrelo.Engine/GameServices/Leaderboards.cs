@@ -1,0 +1,18 @@
+namespace Zimbrelo.Engine.GameServices;
+
+/// <summary>The leaderboards as game code calls them; resolves to the host stepping on this thread. Callbacks run on the main thread in a later frame.</summary>
+public static class Leaderboards
+{
+    /// <summary>The current host's game-services system, made on first use.</summary>
+    public static GameServicesSystem System => GameHost.Current.GetSystem(static h => new GameServicesSystem(h));
+
+    /// <summary>Submits one run's score; the board keeps the best per player.</summary>
+    public static void ReportScore(long score, string leaderboardId, Action<bool>? done = null) => System.ReportScore(score, leaderboardId, done);
+
+    public static void LoadScores(string leaderboardId, LeaderboardStart start, int rowCount, LeaderboardCollection collection,
+        LeaderboardTimeSpan timeSpan, Action<LeaderboardScores> done)
+        => System.LoadScores(new LeaderboardQuery(leaderboardId, start, rowCount, collection, timeSpan), done);
+
+    /// <summary>Asks for the overlay that lists the boards (null: all of them, none selected).</summary>
+    public static void ShowLeaderboardUI(string? leaderboardId = null) => System.ShowLeaderboardUI(leaderboardId);
+}

@@ -1,0 +1,211 @@
+using Microsoft.Data.Sqlite;
+
+namespace Zimbrelo.Engine.GameServices;
+
+/// <summary>
+/// Leaderboards kept on this machine in an SQLite file ("leaderboards.db" in the data folder) or in memory.
+/// Every submitted run is a row; a player's board entry is their best run in the time span, ranked by
+/// competition ranking (equal scores share a rank). All SQL takes its values as parameters.
+/// </summary>
+public sealed class LocalLeaderboards : ILeaderboardBackend
+{
+    public const string FileName = "leaderboards.db";
+
+    private readonly SqliteConnection _db;
+    private readonly Func<DateTimeOffset> _now;
+
+    public string? Path { get; }
+    public string PlayerId { get; }
+    public string PlayerName { get; }
+
+    private LocalLeaderboards(SqliteConnection db, string? path, string playerId, string playerName, Func<DateTimeOffset>? now)
+    {
+        _db = db;
+        Path = path;
+        PlayerId = playerId;
+        PlayerName = playerName;
+        _now = now ?? (static () => DateTimeOffset.UtcNow);
+    }
+
+    /// <summary>A board that lives as long as this object (no data folder).</summary>
+    public static LocalLeaderboards OpenInMemory(string playerId = "local", string playerName = "Player", Func<DateTimeOffset>? now = null)
+    {
+        var db = new SqliteConnection("Data Source=:memory:");
+        db.Open();
+        CreateSchema(db);
+        return new LocalLeaderboards(db, null, playerId, playerName, now);
+    }
+
+    /// <summary>Opens (or creates) the file; throws <see cref="SqliteException"/> when it is not a usable board file.</summary>
+    public static LocalLeaderboards Open(string path, string playerId = "local", string playerName = "Player", Func<DateTimeOffset>? now = null)
+    {
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+        var db = new SqliteConnection(cs);
+        try
+        {
+            db.Open();
+            // Read-only checks first: a file that turns out unusable is moved aside exactly as it was found.
+            using (var check = db.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                var result = check.ExecuteScalar() as string;
+                if (result != "ok") throw new SqliteException($"leaderboard check failed: {result}", 11);
+                check.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'runs'";
+                // A table of the same name with other columns is as unusable as a torn file.
+                if (Convert.ToInt64(check.ExecuteScalar()) > 0) Exec(db, "SELECT id, board, player, name, score, at FROM runs LIMIT 0");
+            }
+            Exec(db, "PRAGMA journal_mode=WAL");
+            Exec(db, "PRAGMA synchronous=NORMAL");
+            CreateSchema(db);
+            return new LocalLeaderboards(db, path, playerId, playerName, now);
+        }
+        catch
+        {
+            db.Dispose();
+            SqliteConnection.ClearAllPools();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Opens the file; a corrupt or unreadable one is moved aside (kept for inspection) with a warning and a
+    /// fresh board is started; when even that fails, the boards of this session live in memory.
+    /// </summary>
+    public static LocalLeaderboards OpenOrRecover(string path, GameLog? log, string playerId = "local", string playerName = "Player", Func<DateTimeOffset>? now = null)
+    {
+        try
+        {
+            return Open(path, playerId, playerName, now);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidCastException)
+        {
+            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+            try
+            {
+                foreach (var suffix in new[] { "", "-wal", "-shm" })
+                    if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix, overwrite: true);
+                log?.Warning($"The leaderboards '{path}' could not be read ({e.Message}); they were moved to '{aside}' and new leaderboards were started.");
+                return Open(path, playerId, playerName, now);
+            }
+            catch (Exception e2)
+            {
+                log?.Warning($"The leaderboards '{path}' could not be opened ({e2.Message}); this session keeps its scores in memory only.");
+                return OpenInMemory(playerId, playerName, now);
+            }
+        }
+    }
+
+    private static void CreateSchema(SqliteConnection db)
+    {
+        Exec(db, "CREATE TABLE IF NOT EXISTS runs(id INTEGER PRIMARY KEY AUTOINCREMENT, board TEXT NOT NULL, player TEXT NOT NULL, " +
+                 "name TEXT NOT NULL, score INTEGER NOT NULL, at INTEGER NOT NULL)");
+        Exec(db, "CREATE INDEX IF NOT EXISTS runs_board_player ON runs(board, player, score)");
+        Exec(db, "CREATE INDEX IF NOT EXISTS runs_board_at ON runs(board, at)");
+    }
+
+    private static void Exec(SqliteConnection db, string sql)
+    {
+        using var c = db.CreateCommand();
+        c.CommandText = sql;
+        c.ExecuteNonQuery();
+    }
+
+    private static void CheckBoard(string leaderboardId)
+    {
+        if (string.IsNullOrEmpty(leaderboardId)) throw new ArgumentException("A leaderboard needs a name.", nameof(leaderboardId));
+    }
+
+    /// <summary>Records one run for any player (the signed-in one through <see cref="SubmitScore"/>).</summary>
+    public void Submit(string leaderboardId, string playerId, string playerName, long score)
+    {
+        CheckBoard(leaderboardId);
+        ArgumentException.ThrowIfNullOrEmpty(playerId);
+        using var c = _db.CreateCommand();
+        c.CommandText = "INSERT INTO runs(board, player, name, score, at) VALUES($b, $p, $n, $s, $at)";
+        c.Parameters.AddWithValue("$b", leaderboardId);
+        c.Parameters.AddWithValue("$p", playerId);
+        c.Parameters.AddWithValue("$n", playerName ?? "");
+        c.Parameters.AddWithValue("$s", score);
+        c.Parameters.AddWithValue("$at", _now().ToUnixTimeMilliseconds());
+        c.ExecuteNonQuery();
+    }
+
+    public void SubmitScore(string leaderboardId, long score, Action<bool> done)
+    {
+        Submit(leaderboardId, PlayerId, PlayerName, score);
+        done(true);
+    }
+
+    public void LoadScores(LeaderboardQuery query, Action<LeaderboardScores> done) => done(Load(query, PlayerId));
+
+    private long Since(LeaderboardTimeSpan span)
+    {
+        var now = _now().ToUniversalTime();
+        return span switch
+        {
+            LeaderboardTimeSpan.Daily => new DateTimeOffset(now.Year, now.Month, now.Day, 0, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds(),
+            LeaderboardTimeSpan.Weekly => now.AddDays(-7).ToUnixTimeMilliseconds(),
+            _ => long.MinValue,
+        };
+    }
+
+    // Each player's best in the span, ranked by competition ranking (1 + players with a strictly better best);
+    // equal bests are listed by who reached them first (run order, as clocks can tie). The name is the one of
+    // the player's latest run.
+    private const string BestSql =
+        "WITH span AS (SELECT id, player, name, score, at FROM runs WHERE board = $b AND at >= $since), " +
+        "best AS (SELECT player, MAX(score) AS score, MAX(id) AS last_id FROM span GROUP BY player), " +
+        "first AS (SELECT span.player AS player, MIN(span.id) AS first_id FROM span JOIN best ON span.player = best.player AND span.score = best.score GROUP BY span.player) " +
+        "SELECT best.player, latest.name, best.score, RANK() OVER (ORDER BY best.score DESC) AS rank, reached.at " +
+        "FROM best JOIN first ON first.player = best.player JOIN runs AS reached ON reached.id = first.first_id " +
+        "JOIN runs AS latest ON latest.id = best.last_id " +
+        "ORDER BY best.score DESC, first.first_id";
+
+    /// <summary>One page of a board as seen by <paramref name="playerId"/>.</summary>
+    public LeaderboardScores Load(LeaderboardQuery query, string playerId)
+    {
+        CheckBoard(query.LeaderboardId);
+        var rows = Math.Clamp(query.RowCount, 1, 100);
+        var since = Since(query.TimeSpan);
+
+        var all = new List<LeaderboardEntry>();
+        using (var c = _db.CreateCommand())
+        {
+            c.CommandText = BestSql;
+            c.Parameters.AddWithValue("$b", query.LeaderboardId);
+            c.Parameters.AddWithValue("$since", since);
+            using var r = c.ExecuteReader();
+            while (r.Read())
+                all.Add(new LeaderboardEntry(query.LeaderboardId, r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt32(3),
+                    DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(4))));
+        }
+
+        var mine = all.FindIndex(e => e.PlayerId == playerId);
+        var from = 0;
+        if (query.Start == LeaderboardStart.PlayerCentered && mine >= 0)
+            from = Math.Max(0, Math.Min(mine - (rows - 1) / 2, all.Count - rows));
+        var page = all.Skip(from).Take(rows).ToArray();
+        return new LeaderboardScores(query.LeaderboardId, LeaderboardStatus.Ok, mine >= 0 ? all[mine] : null, page, all.Count);
+    }
+
+    /// <summary>The last submitted runs of a board, newest first (of one player when given).</summary>
+    public IReadOnlyList<LeaderboardEntry> RecentRuns(string leaderboardId, int max, string? playerId = null)
+    {
+        CheckBoard(leaderboardId);
+        using var c = _db.CreateCommand();
+        c.CommandText = "SELECT player, name, score, at FROM runs WHERE board = $b AND ($p IS NULL OR player = $p) ORDER BY id DESC LIMIT $n";
+        c.Parameters.AddWithValue("$b", leaderboardId);
+        c.Parameters.AddWithValue("$p", (object?)playerId ?? DBNull.Value);
+        c.Parameters.AddWithValue("$n", Math.Max(0, max));
+        var list = new List<LeaderboardEntry>();
+        using var r = c.ExecuteReader();
+        while (r.Read())
+            list.Add(new LeaderboardEntry(leaderboardId, r.GetString(0), r.GetString(1), r.GetInt64(2), 0,
+                DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(3))));
+        return list;
+    }
+
+    public void Dispose() => _db.Dispose();
+}

@@ -1,0 +1,126 @@
+using System.Text.Json;
+using Zimbrelo.Engine;
+using Zimbrelo.Engine.GameServices;
+
+namespace Zimbrelo.Game;
+
+/// <summary>
+/// The player database: the runner run's counters, the best distance and the bridge to the leaderboards.
+/// Lives in the "Database" scene, so every mode scene has its own.
+/// </summary>
+public sealed class GameDatabaseController : ParentController, IInspectable
+{
+    public const string DistanceBoard = "Distancia";
+    public const string OrangesBoard = "Laranjas";
+    public const string PointsBoard = "Pontos";
+
+    private sealed class Slot
+    {
+        public GameDatabaseController? instance;
+    }
+
+    private static readonly PerHost<Slot> Cached = new(static () => new Slot());
+
+    private int distance;
+    private int oranges;
+    private int highScore;
+
+    /// <summary>The database of the loaded scenes; null while "Database" is not loaded.</summary>
+    public static GameDatabaseController? Instance
+    {
+        get
+        {
+            var slot = Cached.Value;
+            if (IsDestroyed(slot.instance)) slot.instance = FindObjectOfType<GameDatabaseController>();
+            return slot.instance;
+        }
+    }
+
+    protected override void Awake() => Initialize();
+
+    /// <summary>Called when the database wakes and when avatar and face mode start; there is nothing to load.</summary>
+    public void Initialize() { }
+
+    /// <summary>Distance of the run in progress; the runner HUD follows it.</summary>
+    public int runningDistance
+    {
+        get => distance;
+        set
+        {
+            distance = value;
+            UiHooks.Find()?.RunningUpdateDistance(distance);
+        }
+    }
+
+    /// <summary>Oranges of the run in progress; the runner HUD follows it.</summary>
+    public int runningOranges
+    {
+        get => oranges;
+        set
+        {
+            oranges = value;
+            UiHooks.Find()?.RunningUpdateOrange(oranges);
+        }
+    }
+
+    /// <summary>The run's coin value: one per whole 1000 m plus one per whole 10 oranges.</summary>
+    public int runningMoney => distance / 1000 + oranges / 10;
+
+    /// <summary>
+    /// The best distance as far as this machine knows: the cached value, else the stored one (which is
+    /// submitted again so the board has it). Setting it stores and submits every finished run's distance;
+    /// the board keeps the best.
+    /// </summary>
+    public int HighScore
+    {
+        get
+        {
+            if (highScore != 0) return highScore;
+            highScore = PlayerPrefs.GetInt(StoredKeys.HighScore);
+            if (highScore > 0) SubmitDistance(highScore);
+            return highScore;
+        }
+        set
+        {
+            highScore = value;
+            PlayerPrefs.SetInt(StoredKeys.HighScore, value);
+            SubmitDistance(value);
+        }
+    }
+
+    /// <summary>
+    /// Asks the "Distancia" board for the player's all-time entry; <paramref name="result"/> gets (rank, best)
+    /// on the main thread when it answers, and is not called when the player has no score there.
+    /// </summary>
+    public void GetHighestDistance(Action<int, int> result)
+    {
+        Leaderboards.LoadScores(DistanceBoard, LeaderboardStart.PlayerCentered, 1, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime,
+            data =>
+            {
+                if (data.PlayerScore is not { } mine) return;
+                highScore = (int)Math.Clamp(mine.Value, int.MinValue, int.MaxValue);
+                result(mine.Rank, highScore);
+            });
+    }
+
+    /// <summary>Shows the overlay with every board.</summary>
+    public void ShowLeaderBoard()
+    {
+        // NOTE: the button click sound plays here once the audio controller is in the shared scenes.
+        Leaderboards.ShowLeaderboardUI();
+    }
+
+    public void SubmitDistance(int value) => Leaderboards.ReportScore(value, DistanceBoard);
+
+    public void SubmitLaranja(int value) => Leaderboards.ReportScore(value, OrangesBoard);
+
+    public void SubmitPoints(int value) => Leaderboards.ReportScore(value, PointsBoard);
+
+    public void Inspect(Utf8JsonWriter writer)
+    {
+        writer.WriteNumber("runningDistance", distance);
+        writer.WriteNumber("runningOranges", oranges);
+        // Not through the property: a dump must not submit anything.
+        writer.WriteNumber("HighScore", highScore != 0 ? highScore : PlayerPrefs.GetInt(StoredKeys.HighScore));
+    }
+}

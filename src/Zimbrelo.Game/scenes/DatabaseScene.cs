@@ -1,0 +1,15 @@
+using Zimbrelo.Engine;
+
+namespace Zimbrelo.Game;
+
+/// <summary>"Database": shared and additive; the player database, there as soon as the scene is loaded.</summary>
+public static class DatabaseScene
+{
+    public const string Name = "Database";
+
+    public static void Build(Scene s)
+    {
+        var database = new GameObject("Database");
+        database.AddComponent<GameDatabaseController>();
+    }
+}

@@ -1,0 +1,53 @@
+using Zimbrelo.Engine;
+using Zimbrelo.Game;
+
+namespace Zimbrelo.Game.Tests;
+
+/// <summary>A headless game with every scene installed, stepped at a fixed frame time, that remembers the order scenes were loaded in.</summary>
+internal sealed class GameTestHost : IDisposable
+{
+    private const string LoadedPrefix = "scene loaded: ";
+
+    public GameTestHost(SystemLanguage language = SystemLanguage.Portuguese, string? dataDir = null)
+    {
+        Host = new GameHost(new GameHostOptions { Language = language, DataDir = dataDir });
+        Host.Log.TraceEnabled = true;
+        Host.Log.AddSink(e =>
+        {
+            if (e.Level == LogLevel.Trace && e.Message.StartsWith(LoadedPrefix, StringComparison.Ordinal))
+                Loads.Add(e.Message[LoadedPrefix.Length..].Split(' ')[0]);
+        });
+        ZimbreloGame.Install(Host);
+    }
+
+    public GameHost Host { get; }
+
+    /// <summary>Every scene load, in order, by name.</summary>
+    public List<string> Loads { get; } = new();
+
+    public string[] Loaded => Host.Scenes.loadedScenes.Select(s => s.name).ToArray();
+
+    public string? Active => Host.Scenes.activeScene?.name;
+
+    public T? Find<T>() where T : class => Host.Scenes.FindObjectOfType<T>(false);
+
+    public T Get<T>() where T : class => Find<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in {string.Join(", ", Loaded)}");
+
+    /// <summary>Starts the game as the application does and waits for the menu to hand over to the UI.</summary>
+    public MenuController BootMenu()
+    {
+        Host.Scenes.LoadNow(MainMenuScene.Name);
+        Assert.True(Host.StepUntil(() => Find<MenuController>()?.Booted == true, 60), "the menu did not boot");
+        return Get<MenuController>();
+    }
+
+    /// <summary>Steps until the active scene is <paramref name="scene"/> and its mode boot is done.</summary>
+    public ModeSceneBoot WaitForMode(string scene)
+    {
+        Assert.True(Host.StepUntil(() => Active == scene && Find<ModeSceneBoot>()?.Ready == true, 120),
+            $"{scene} did not get ready; active {Active}, loaded {string.Join(", ", Loaded)}");
+        return Get<ModeSceneBoot>();
+    }
+
+    public void Dispose() => Host.Dispose();
+}
