@@ -86,6 +86,17 @@ public struct Bounds : IEquatable<Bounds>
 
     public readonly float SqrDistance(Vector3 p) => Vector3.DistanceSquared(p, ClosestPoint(p));
 
+    /// <summary>The box around this box after a transform (row-vector matrix, as Transform gives).</summary>
+    public readonly Bounds Transformed(in Matrix4x4 m)
+    {
+        var c = Vector3.Transform(_center, m);
+        var e = new Vector3(
+            MathF.Abs(m.M11) * _extents.X + MathF.Abs(m.M21) * _extents.Y + MathF.Abs(m.M31) * _extents.Z,
+            MathF.Abs(m.M12) * _extents.X + MathF.Abs(m.M22) * _extents.Y + MathF.Abs(m.M32) * _extents.Z,
+            MathF.Abs(m.M13) * _extents.X + MathF.Abs(m.M23) * _extents.Y + MathF.Abs(m.M33) * _extents.Z);
+        return new Bounds { _center = c, _extents = e };
+    }
+
     public readonly bool Equals(Bounds other) => _center == other._center && _extents == other._extents;
     public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
     public override readonly int GetHashCode() => HashCode.Combine(_center, _extents);
