@@ -8,7 +8,7 @@ namespace Zimbrelo.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D world of the loaded scenes from the main camera (inside BeginDrawing, before the canvases):
-/// sky, opaque geometry grouped by material, transparent geometry back to front, particles, then the
+/// opaque geometry grouped by material, the sky behind it, transparent geometry back to front, particles, then the
 /// post-processing look. The game's frame is left-handed (+z ahead, +x right); the view matrix mirrors z into
 /// OpenGL's right-handed view space, and since that keeps clockwise triangles clockwise on screen, the pass
 /// culls OpenGL's "front" (counter-clockwise) faces.
@@ -80,10 +80,6 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         EnsureResources();
         _frame++;
 
-        var profile = rs.ActiveProfile;
-        var post = PostProcessPass.Changes(profile);
-        if (post) _post!.Begin(width, height);
-
         var ct = cam.transform;
         var camPos = ct.position;
         var camRot = ct.rotation;
@@ -97,11 +93,15 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         var far = Math.Max(near + 0.01f, cam.farClipPlane);
 
         var horizon = SkyPass.Horizon(rs.skybox);
+        // Off-screen passes first: raylib's texture targets do not nest.
+        if (cam.clearFlags == CameraClearFlags.Skybox) _sky!.Prepare(rs.skybox, right, up, fwd, tanX, tanY, width, height);
+        var profile = rs.ActiveProfile;
+        var post = PostProcessPass.Changes(profile);
+        if (post) _post!.Begin(width, height);
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
                 Raylib.ClearBackground(ToRl(horizon));
-                _sky!.Draw(rs.skybox, right, up, fwd, tanX, tanY, width, height);
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(ToRl(new Vector3(cam.backgroundColor.r, cam.backgroundColor.g, cam.backgroundColor.b)));
@@ -154,6 +154,11 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
 
         Rlgl.DisableColorBlend();
         DrawList(_opaque, _opaqueCount);
+        if (cam.clearFlags == CameraClearFlags.Skybox)
+        {
+            _sky!.DrawBehind();
+            Rlgl.SetCullFace(0);
+        }
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         DrawList(_transparent, _transparentCount);
