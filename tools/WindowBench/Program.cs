@@ -91,6 +91,7 @@ static (double[], double) GameScene(int frames, int rows, bool batched, bool ui,
     var times = new double[frames];
     var sw = new Stopwatch();
     double step = 0, worldMs = 0, uiMs = 0, cpu0 = 0;
+    long bytes0 = 0;
     // Warm-up: shaders, meshes, font atlases and the first burst.
     for (var i = 0; i < 30 + frames; i++)
     {
@@ -117,14 +118,19 @@ static (double[], double) GameScene(int frames, int rows, bool batched, bool ui,
         }
         Raylib.EndDrawing();
         if (i >= 30) times[i - 30] = sw.Elapsed.TotalMilliseconds;
-        if (i == 29) cpu0 = CpuMs();
+        if (i == 29)
+        {
+            cpu0 = CpuMs();
+            bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        }
     }
+    var allocated = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
     var cpu = (CpuMs() - cpu0) / frames;
     draws = world.LastDrawCount;
     renderers = scene.Renderers;
     // Draw calls return before the software rasteriser finishes, so most GPU time lands in EndDrawing's swap.
-    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "game frame, mean ms: host step {0:F2}, world pass {1:F2}, canvases {2:F2}, present (GPU finish) {3:F2}",
-        step / frames, worldMs / frames, uiMs / frames, times.Average() - (step + worldMs + uiMs) / frames));
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "game frame, mean ms: host step {0:F2}, world pass {1:F2}, canvases {2:F2}, present (GPU finish) {3:F2}; {4:F0} bytes allocated a frame",
+        step / frames, worldMs / frames, uiMs / frames, times.Average() - (step + worldMs + uiMs) / frames, allocated));
     return (times, cpu);
 }
 

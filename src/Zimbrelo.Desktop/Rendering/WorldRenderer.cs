@@ -18,8 +18,9 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
     private static readonly int CurvatureId = Engine.Rendering.Shader.PropertyToID("_Curvature");
     private static readonly int DistanceId = Engine.Rendering.Shader.PropertyToID("_Distance");
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
-    private static readonly OpaqueOrder OpaqueComparer = new();
-    private static readonly BackToFront TransparentComparer = new();
+    // PERF: sorting through a cached delegate; Array.Sort with an IComparer makes a new delegate on every call.
+    private static readonly Comparison<DrawItem> OpaqueComparer = new OpaqueOrder().Compare;
+    private static readonly Comparison<DrawItem> TransparentComparer = new BackToFront().Compare;
 
     private readonly RaylibScreenCapture _capture = new();
     private WorldShaderSet? _shaders;
@@ -208,8 +209,8 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
                 else Add(ref _opaque, ref _opaqueCount, item);
             }
         }
-        Array.Sort(_opaque, 0, _opaqueCount, OpaqueComparer);
-        Array.Sort(_transparent, 0, _transparentCount, TransparentComparer);
+        _opaque.AsSpan(0, _opaqueCount).Sort(OpaqueComparer);
+        _transparent.AsSpan(0, _transparentCount).Sort(TransparentComparer);
     }
 
     private static void Add(ref DrawItem[] list, ref int count, in DrawItem item)
