@@ -95,7 +95,7 @@ static (double[], double) GameScene(int frames, int rows, bool batched, bool ui,
     // Warm-up: shaders, meshes, font atlases and the first burst.
     for (var i = 0; i < 30 + frames; i++)
     {
-        if (i % 120 == 0) scene.Dust.Play();
+        if (i % 180 == 0) scene.Dust.Play(); // a burst lives 2.5 s at most
         sw.Restart();
         host.Step();
         var t0 = sw.Elapsed.TotalMilliseconds;
