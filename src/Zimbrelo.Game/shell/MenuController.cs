@@ -34,7 +34,7 @@ public sealed class MenuController : ParentController
         // NOTE: the online services start here (remote configuration and news), in the background, before anything is shown.
         if (Application.systemLanguage != SystemLanguage.Portuguese) TranslateText();
         Cover?.FadeOut(2f, null, 0f);
-        var ui = UiHooks.Find();
+        var ui = UIController.Instance;
         if (ui is not null)
         {
             ui.CallTransition("MainMenuShow");
