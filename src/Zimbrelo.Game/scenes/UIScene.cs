@@ -11,5 +11,6 @@ public static class UIScene
     {
         var root = new GameObject("UI");
         root.AddComponent<UiStandIn>();
+        FirebaseController.Create(root.transform);
     }
 }
