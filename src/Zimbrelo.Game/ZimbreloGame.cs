@@ -1,4 +1,5 @@
 using Zimbrelo.Engine;
+using Zimbrelo.Game.Content.Sounds;
 
 namespace Zimbrelo.Game;
 
@@ -19,5 +20,6 @@ public static class ZimbreloGame
         scenes.Register(DatabaseScene.Name, DatabaseScene.Build);
         scenes.Register(InterSceneScene.Name, InterSceneScene.Build);
         scenes.Register(UIScene.Name, UIScene.Build);
+        GameSounds.Register(host);
     }
 }

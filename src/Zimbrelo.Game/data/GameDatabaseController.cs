@@ -106,7 +106,7 @@ public sealed class GameDatabaseController : ParentController, IInspectable
     /// <summary>Shows the overlay with every board.</summary>
     public void ShowLeaderBoard()
     {
-        // NOTE: the button click sound plays here once the audio controller is in the shared scenes.
+        AudioController.Instance?.PlayButtonClick();
         Leaderboards.ShowLeaderboardUI();
     }
 
