@@ -6,7 +6,7 @@ namespace Zimbrelo.Game;
 public interface IServicesUi
 {
     /// <summary>Shows the message dialog; <paramref name="result"/> gets the index of the pressed button (0 = "OK").</summary>
-    void ShowMessage(string title, string message, Sprite? image, List<string> buttons, Action<int>? result);
+    void ShowMessage(string title, string message, Sprite? image, IList<string> buttons, Action<int>? result);
 
     void NewsShow();
 

@@ -14,7 +14,7 @@ internal sealed class TestServicesUi : Behaviour, IServicesUi
 
     protected override void Awake() => _dialog = MessageDialog.Create(null);
 
-    public void ShowMessage(string title, string message, Sprite? image, List<string> buttons, Action<int>? result)
+    public void ShowMessage(string title, string message, Sprite? image, IList<string> buttons, Action<int>? result)
         => _dialog.Show(title, message, image, buttons, result);
 
     public void NewsShow() => NewsCalls.Add(nameof(NewsShow));
