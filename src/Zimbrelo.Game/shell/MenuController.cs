@@ -35,7 +35,7 @@ public sealed class MenuController : ParentController
         FirebaseController.Instance?.Initialize();
         if (Application.systemLanguage != SystemLanguage.Portuguese) TranslateText();
         Cover?.FadeOut(2f, null, 0f);
-        var ui = UiHooks.Find();
+        var ui = UIController.Instance;
         if (ui is not null)
         {
             ui.CallTransition("MainMenuShow");
