@@ -167,6 +167,7 @@ internal sealed class UiRenderer(TextureCache textures) : IDisposable
             var face = text.font.Face(gl.bold);
             var em = face.unitsPerEm;
             var heightUnits = (face.ascender - face.descender) / (float)em; // raylib sizes fonts by ascender-to-descender height
+            _fonts.Ensure(gl.codepoint);
             if (!_fonts.TryGet(face, gl.size * heightUnits * worldScale, out var font, out var atlasSize)) return;
             var col = gl.hasColor ? new EColor(gl.color.r, gl.color.g, gl.color.b, gl.color.a * c.a) * text.tintColor : c;
             if (gl.hasColor) col.a = gl.color.a * c.a;
