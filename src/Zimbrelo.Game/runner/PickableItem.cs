@@ -18,7 +18,7 @@ public sealed class PickableItem : Behaviour
 
     protected override void Start()
     {
-        canvas = IRunnerUi.Find()?.RunnerCanvas;
+        canvas = UIController.Instance?.runningCanvas;
         runningControl = RunningControl.Instance;
     }
 

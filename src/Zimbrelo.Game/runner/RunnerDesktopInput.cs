@@ -32,7 +32,7 @@ public sealed class RunnerDesktopInput : Behaviour
 
     private void TogglePause()
     {
-        var ui = IRunnerUi.Find();
+        var ui = UIController.Instance;
         if (ui is null) return;
         if (_control!.State == GameState.Running) ui.RunningPauseGame();
         else if (_control.State == GameState.Paused) ui.RunningResumeGame();

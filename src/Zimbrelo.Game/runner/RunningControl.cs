@@ -2,10 +2,12 @@ using System.Numerics;
 using System.Text.Json;
 using Zimbrelo.Engine;
 using Zimbrelo.Engine.Animation;
+using Zimbrelo.Engine.Audio;
 using Zimbrelo.Engine.Physics;
 using Zimbrelo.Engine.Rendering;
 using Zimbrelo.Engine.Rendering.Particles;
 using Zimbrelo.Engine.Rendering.PostProcessing;
+using Zimbrelo.Game.Levels;
 
 namespace Zimbrelo.Game;
 
@@ -14,7 +16,7 @@ namespace Zimbrelo.Game;
 /// slides, and owns the game state whose entry actions switch the camera, the look, the ambience, the
 /// spawner's obstacles and the runner screens.
 /// </summary>
-public sealed class RunningControl : ParentController, IInspectable
+public sealed class RunningControl : Base, IStreetRunner, IInspectable
 {
     public const float LaneWidth = 8f;
     public const string TutorialPlayedKey = "TutorialPlayed";
@@ -29,7 +31,8 @@ public sealed class RunningControl : ParentController, IInspectable
     private static readonly string[] PlayingTransitions = ["RunningTutorial", "RunningComingFromContinue", "RunningPlaying"];
 
     public GameObject? character;
-    public float runningSpeed = 1f;
+    /// <summary>Forward speed factor; the spawner raises it after crossings.</summary>
+    public float runningSpeed { get; set; } = 1f;
     private readonly float speed = 10f;
     public int previousLane;
     private int lane;
@@ -45,7 +48,8 @@ public sealed class RunningControl : ParentController, IInspectable
     /// <summary>The full-screen cover that hides the scene while the shared scenes come in.</summary>
     public GameObject? blankBeforeLoading;
     public Vector3 lastPosition;
-    public float currentSpeed;
+    /// <summary>Forward speed measured this frame, in units per second.</summary>
+    public float currentSpeed { get; private set; }
     public Bounds platformBounds;
     public RunnerSmoothFollow? smoothFolow;
     private Spawner? spawner;
@@ -93,9 +97,7 @@ public sealed class RunningControl : ParentController, IInspectable
 
     private static GameDatabaseController? Db => GameDatabaseController.Instance;
 
-    private static IUiHooks? Ui => UiHooks.Find();
-
-    private static IRunnerUi? RunnerUi => IRunnerUi.Find();
+    private static UIController? Ui => UIController.Instance;
 
     private static AudioController? Audio => AudioController.Instance;
 
@@ -117,7 +119,7 @@ public sealed class RunningControl : ParentController, IInspectable
     }
 
     private void OnDatabaseLoaded() =>
-        CallSceneAsync("UI", "Carregando", LoadSceneMode.Additive, OnUiLoaded, bypass: UiHooks.Present);
+        CallSceneAsync("UI", "Carregando", LoadSceneMode.Additive, OnUiLoaded, bypass: UIController.Instance is not null);
 
     private void OnUiLoaded()
     {
@@ -172,7 +174,7 @@ public sealed class RunningControl : ParentController, IInspectable
                 Time.timeScale = 1f;
                 Audio?.PlayUrbanAmbience();
                 SetLookingBack(true);
-                RunnerUi?.RunningShowRecord();
+                Ui?.RunningShowRecord();
                 Ui?.CallTransition("RunningMenu");
                 Ui?.ScoreRefreshUI();
                 break;
@@ -196,14 +198,14 @@ public sealed class RunningControl : ParentController, IInspectable
                 GameplayLook(false);
                 SetLookingBack(false);
                 Ui?.CallTransition("RunningContinue", 1f);
-                RunnerUi?.RunningShowContinue(Db?.runningDistance ?? 0, Db?.runningOranges ?? 0);
+                Ui?.RunningShowContinue(Db?.runningDistance ?? 0, Db?.runningOranges ?? 0);
                 Time.timeScale = 1f;
                 break;
             case GameState.GameOver:
                 GameplayLook(false);
                 SetLookingBack(false);
                 Ui?.CallTransition("RunningGameOver");
-                RunnerUi?.RunningShowGameOver(Db?.runningDistance ?? 0, Db?.runningOranges ?? 0, Db?.runningMoney ?? 0,
+                Ui?.RunningShowGameOver(Db?.runningDistance ?? 0, Db?.runningOranges ?? 0, Db?.runningMoney ?? 0,
                     OnGameOverFadedIn, OnGameOverCountedUp);
                 Time.timeScale = 1f;
                 if (character?.GetComponent<Rigidbody>() is { } body)
@@ -412,9 +414,8 @@ public sealed class RunningControl : ParentController, IInspectable
 
     private void Ask(string title, string message, Action<int> answer)
     {
-        var ui = RunnerUi;
         // Without a dialog to ask with there is nobody to confirm: nothing happens.
-        ui?.ShowMessage(title, message, null, ["Sim", "Não"], answer);
+        Ui?.ShowMessage(title, message, null, ["Sim", "Não"], answer);
         if (_state == GameState.Paused) Time.timeScale = 0f;
     }
 
@@ -503,6 +504,8 @@ public sealed class RunningControl : ParentController, IInspectable
         if (_state != GameState.Tutorial || RunningTutorial.Instance is not { } tutorial) return;
         if (tutorial.State == asked) tutorial.State = next;
     }
+
+    int IStreetRunner.runnerState => (int)_state;
 
     public void Inspect(Utf8JsonWriter writer)
     {

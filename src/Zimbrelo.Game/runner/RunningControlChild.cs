@@ -4,6 +4,7 @@ using Zimbrelo.Engine;
 using Zimbrelo.Engine.Audio;
 using Zimbrelo.Engine.Physics;
 using Zimbrelo.Engine.Rendering.Particles;
+using Zimbrelo.Game.Levels;
 
 namespace Zimbrelo.Game;
 

@@ -9,10 +9,8 @@ namespace Zimbrelo.Game;
 /// The first run's lesson: panels ask for the four swipes in turn (left, right, up, down); the last one starts the
 /// real run and remembers that the lesson was given. Lives on the runner HUD's tutorial panel.
 /// </summary>
-public sealed class RunningTutorial : ParentController, IInspectable
+public sealed class RunningTutorial : Base, IInspectable
 {
-    public const float FadeSeconds = 0.4f;
-
     private sealed class Slot
     {
         public RunningTutorial? instance;
@@ -30,8 +28,6 @@ public sealed class RunningTutorial : ParentController, IInspectable
     public GameObject? instructions;
     public GameObject? goodLuck;
     public RunningControl? runningControl;
-
-    private readonly Dictionary<GameObject, Coroutine> _fades = new();
 
     /// <summary>The runner HUD's tutorial, or null when there is none.</summary>
     public static RunningTutorial? Instance
@@ -66,7 +62,7 @@ public sealed class RunningTutorial : ParentController, IInspectable
     private IEnumerator StartRoutine()
     {
         yield return new WaitForSeconds(2.5f);
-        FadeIn(gameObject, false, null);
+        base.FadeIn(gameObject, false, null);
         State = RunningTutorialState.Left;
     }
 
@@ -114,68 +110,36 @@ public sealed class RunningTutorial : ParentController, IInspectable
                 Show(down, left, right, up, title: false);
                 break;
             case RunningTutorialState.Finished:
-                foreach (var panel in new[] { left, right, up, down, title }) FadeOut(panel, false, null);
-                FadeIn(instructions, false, () => Wait(4f, () => FadeOut(instructions, false, () =>
-                    FadeIn(goodLuck, false, () => Wait(2f, () => FadeOut(goodLuck, false, null))))));
+                foreach (var panel in new[] { left, right, up, down, title }) FadePanelOut(panel, false, null);
+                FadePanelIn(instructions, false, () => Wait(4f, () => FadePanelOut(instructions, false, () =>
+                    FadePanelIn(goodLuck, false, () => Wait(2f, () => FadePanelOut(goodLuck, false, null))))));
                 break;
         }
     }
 
     private void Show(GameObject? asked, GameObject? a, GameObject? b, GameObject? c, bool title)
     {
-        FadeIn(asked, false, null);
-        FadeOut(a, false, null);
-        FadeOut(b, false, null);
-        FadeOut(c, false, null);
-        if (title) FadeIn(this.title, false, null);
-        else FadeOut(this.title, false, null);
+        FadePanelIn(asked, false, null);
+        FadePanelOut(a, false, null);
+        FadePanelOut(b, false, null);
+        FadePanelOut(c, false, null);
+        if (title) FadePanelIn(this.title, false, null);
+        else FadePanelOut(this.title, false, null);
     }
 
     private static CanvasGroup? Group(GameObject? panel) => panel?.GetComponent<CanvasGroup>();
 
-    // ---- eased fades of the panels' canvas groups on the game clock ----
-
-    public void FadeIn(GameObject? panel, bool skip, Action? finished) => Fade(panel, 1f, skip, finished);
-
-    public void FadeOut(GameObject? panel, bool skip, Action? finished) => Fade(panel, 0f, skip, finished);
-
-    public void Wait(float seconds, Action? finished) => StartCoroutine(WaitRoutine(seconds, finished));
-
-    private static IEnumerator WaitRoutine(float seconds, Action? finished)
+    // Panels that are not there are skipped, and a chain through them goes on at once.
+    private void FadePanelIn(GameObject? panel, bool skip, Action? finished)
     {
-        yield return new WaitForSeconds(seconds);
-        finished?.Invoke();
+        if (panel is null) finished?.Invoke();
+        else base.FadeIn(panel, skip, finished);
     }
 
-    private void Fade(GameObject? panel, float to, bool skip, Action? finished)
+    private void FadePanelOut(GameObject? panel, bool skip, Action? finished)
     {
-        if (Group(panel) is not { } group)
-        {
-            finished?.Invoke();
-            return;
-        }
-        if (_fades.Remove(panel!, out var running)) StopCoroutine(running);
-        if (skip)
-        {
-            group.alpha = to;
-            finished?.Invoke();
-            return;
-        }
-        _fades[panel!] = StartCoroutine(FadeRoutine(panel!, group, to, finished));
-    }
-
-    private IEnumerator FadeRoutine(GameObject panel, CanvasGroup group, float to, Action? finished)
-    {
-        var from = group.alpha;
-        for (var t = 0f; t < FadeSeconds; t += Time.deltaTime)
-        {
-            var k = t / FadeSeconds;
-            group.alpha = from + (to - from) * k * k * (3f - 2f * k);
-            yield return null;
-        }
-        group.alpha = to;
-        _fades.Remove(panel);
-        finished?.Invoke();
+        if (panel is null) finished?.Invoke();
+        else base.FadeOut(panel, skip, finished);
     }
 
     public void Inspect(Utf8JsonWriter writer) => writer.WriteString("State", _state.ToString());
