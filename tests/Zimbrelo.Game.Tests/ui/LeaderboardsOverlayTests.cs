@@ -101,8 +101,11 @@ public class LeaderboardsOverlayTests
         var overlay = f.Open();
 
         Assert.True(overlay.IsOpen);
-        Assert.True(f.Host.Scenes.FindObjectsOfType<Canvas>(false).Where(c => c.gameObject != overlay.gameObject)
-            .All(c => c.renderOrder < overlay.GetComponent<Canvas>()!.renderOrder));
+        // Over every canvas of the game's UI; only the message dialog goes above it.
+        var order = overlay.GetComponent<Canvas>()!.renderOrder;
+        var uiCanvases = f.Host.Scenes.FindObjectsOfType<Canvas>(true).Where(c => c.gameObject.scene.name == UIScene.Name).ToArray();
+        Assert.NotEmpty(uiCanvases);
+        Assert.All(uiCanvases, c => Assert.True(c.GetComponent<MessageDialog>() is null ? c.renderOrder < order : c.renderOrder > order, c.name));
         Assert.Equal(1, f.Haptics.Count(HapticKind.Light));
         using (f.Host.Enter()) Assert.Equal(1, AudioController.Instance!.SourceCount - 1);
 
