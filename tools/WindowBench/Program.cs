@@ -87,15 +87,25 @@ static double[] GameScene(int frames, int rows, bool batched, bool ui, bool post
     using var canvases = new UiRenderer(textures);
     var times = new double[frames];
     var sw = new Stopwatch();
+    double step = 0, worldMs = 0, uiMs = 0;
     // Warm-up: shaders, meshes, font atlases and the first burst.
     for (var i = 0; i < 30 + frames; i++)
     {
         if (i % 120 == 0) scene.Dust.Play();
         sw.Restart();
         host.Step();
+        var t0 = sw.Elapsed.TotalMilliseconds;
         Raylib.BeginDrawing();
         world.Render(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var t1 = sw.Elapsed.TotalMilliseconds;
         canvases.Render(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var t2 = sw.Elapsed.TotalMilliseconds;
+        if (i >= 30)
+        {
+            step += t0;
+            worldMs += t1 - t0;
+            uiMs += t2 - t1;
+        }
         if (shot is not null && i == 30 + frames - 1)
         {
             var img = Raylib.LoadImageFromScreen();
@@ -107,6 +117,9 @@ static double[] GameScene(int frames, int rows, bool batched, bool ui, bool post
     }
     draws = world.LastDrawCount;
     renderers = scene.Renderers;
+    // Draw calls return before the software rasteriser finishes, so most GPU time lands in EndDrawing's swap.
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "game frame, mean ms: host step {0:F2}, world pass {1:F2}, canvases {2:F2}, present (GPU finish) {3:F2}",
+        step / frames, worldMs / frames, uiMs / frames, times.Average() - (step + worldMs + uiMs) / frames));
     return times;
 }
 

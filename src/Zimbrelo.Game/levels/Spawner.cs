@@ -86,14 +86,7 @@ public sealed class Spawner : Behaviour, IInspectable
     }
 
     /// <summary>Swaps each position, from the last down, with a position drawn from the whole list.</summary>
-    public static void Shuffle<T>(IList<T> list)
-    {
-        for (var i = list.Count - 1; i >= 0; i--)
-        {
-            var j = GameRandom.Range(0, list.Count);
-            (list[i], list[j]) = (list[j], list[i]);
-        }
-    }
+    public static void Shuffle<T>(IList<T> list) => RandomBlocks.Shuffle(list, GameHost.Current.GameRandom);
 
     /// <summary>Starts the once-a-second spawning routine unless it runs already.</summary>
     public void StartGame()

@@ -17,7 +17,7 @@ public sealed class NewsController : Behaviour
     public void ShowNews()
     {
         var firebase = FirebaseController.Instance;
-        var ui = FindObjectOfType<IServicesUi>();
+        var ui = UIController.Instance;
         if (PlayerPrefs.GetInt(StoredKeys.FirstTime) == 1 && firebase is { ShowNews: true } && ui is not null)
         {
             var lastShown = PlayerPrefs.GetInt(StoredKeys.LatestNews);
@@ -43,10 +43,28 @@ public sealed class NewsController : Behaviour
     }
 
     /// <summary>The popup's close button.</summary>
-    public void CloseNews() => FindObjectOfType<IServicesUi>()?.NewsClose();
+    public void CloseNews() => UIController.Instance?.NewsClose();
 
     /// <summary>
-    /// Builds the news popup inside <paramref name="newsCanvas"/>: a dimmed backdrop, a card with the item's
+    /// Builds the news popup inside the controller's <see cref="UIController.newsCanvas"/> (a dimmed backdrop, a
+    /// card with the item's picture "News", its text "NewsMessage" and an "OK" button "NewsClose"), hands its parts
+    /// to the controller, closed, and puts the news controller with the game's news pictures on the controller's object.
+    /// </summary>
+    public static NewsController BuildPopup(UIController ui, UiTheme? theme = null)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        var popup = BuildPopup(ui.newsCanvas.transform, theme);
+        ui.newsPopup = popup.Root.gameObject;
+        ui.newsMessage = popup.Message;
+        ui.news = popup.Picture;
+        ui.NewsClose();
+        var controller = ui.gameObject.AddComponent<NewsController>();
+        controller.images = [new NewsImage(1, NewsArt.Welcome)];
+        return controller;
+    }
+
+    /// <summary>
+    /// The popup's content inside <paramref name="newsCanvas"/>: a dimmed backdrop, a card with the item's
     /// picture ("News"), its text ("NewsMessage") and an "OK" button ("NewsClose") that closes it.
     /// </summary>
     public static NewsPopup BuildPopup(Transform newsCanvas, UiTheme? theme = null)
@@ -86,7 +104,7 @@ public sealed class NewsController : Behaviour
         close.onClick.AddListener(static () =>
         {
             if (FindObjectOfType<NewsController>() is { } news) news.CloseNews();
-            else FindObjectOfType<IServicesUi>()?.NewsClose();
+            else UIController.Instance?.NewsClose();
         });
 
         return new NewsPopup(root, message, picture, close);
