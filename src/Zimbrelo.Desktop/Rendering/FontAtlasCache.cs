@@ -6,12 +6,14 @@ namespace Zimbrelo.Desktop.Rendering;
 /// <summary>
 /// Raylib glyph atlases of the UI faces at a few pixel sizes, loaded on first use with the game's full
 /// character list; a label picks the smallest atlas at least as large as it appears on screen, so type stays crisp at any canvas scale.
+/// A letter outside that list (a toast in another language) is added and the atlases are rebuilt once.
 /// </summary>
 internal sealed class FontAtlasCache : IDisposable
 {
     private static readonly int[] Sizes = [14, 20, 28, 40, 56, 80, 112, 160];
     private readonly Dictionary<(FontFace face, int size), Font> _fonts = new();
-    private readonly int[] _codepoints = UiFont.Codepoints.ToArray();
+    private int[] _codepoints = UiFont.Codepoints.ToArray();
+    private readonly HashSet<int> _known = new(UiFont.Codepoints);
     private readonly HashSet<FontFace> _failed = new();
 
     /// <summary>The atlas for a face at (at least) a pixel height, or false when the face cannot be loaded.</summary>
@@ -31,6 +33,18 @@ internal sealed class FontAtlasCache : IDisposable
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[(face, size)] = font;
         return true;
+    }
+
+    /// <summary>Makes sure the atlases carry a codepoint the faces have (callers pass codepoints already resolved by the face).</summary>
+    public void Ensure(int codepoint)
+    {
+        if (_known.Contains(codepoint)) return;
+        _known.Add(codepoint);
+        var list = new List<int>(_codepoints) { codepoint };
+        list.Sort();
+        _codepoints = list.ToArray();
+        foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
+        _fonts.Clear();
     }
 
     public void Dispose()

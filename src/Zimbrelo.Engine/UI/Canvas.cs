@@ -78,7 +78,10 @@ public sealed class Canvas : Behaviour
     {
         base.OnAttached();
         if (gameObject.transform is not RectTransform) gameObject.AddComponent<RectTransform>();
-        CanvasSystem.For(GameHost.Current).Register(this);
+        var host = GameHost.Current;
+        CanvasSystem.For(host).Register(this);
+        // A canvas is what the pointer presses: make sure the host turns pointers into UI events.
+        EventSystem.For(host);
     }
 
     internal override void OnDestroyedInternal()

@@ -28,14 +28,15 @@ public sealed class TextLayout
             while (lo <= hi)
             {
                 var mid = (lo + hi) / 2;
-                Break(chars, s, mid);
+                // Judged on every line: truncation would always make the text look as if it fitted.
+                Break(chars, s, mid, truncate: false);
                 var fits = height <= s.rect.height + 0.01f && (s.wrap == HorizontalWrapMode.Wrap || width <= s.rect.width + 0.01f);
                 if (fits) { best = mid; lo = mid + 1; }
                 else hi = mid - 1;
             }
             size = best;
         }
-        Break(chars, s, size);
+        Break(chars, s, size, truncate: true);
         resolvedSize = size;
         Place(chars, s, size);
     }
@@ -43,7 +44,7 @@ public sealed class TextLayout
     private float CharSize(in StyledChar c, in TextSettings s, float baseSize)
         => c.size < 0 ? baseSize : c.size * (baseSize / Math.Max(1, s.fontSize));
 
-    private void Break(List<StyledChar> chars, in TextSettings s, float baseSize)
+    private void Break(List<StyledChar> chars, in TextSettings s, float baseSize, bool truncate)
     {
         _lines.Clear();
         var wrap = s.wrap == HorizontalWrapMode.Wrap;
@@ -102,7 +103,7 @@ public sealed class TextLayout
         {
             var l = _lines[i];
             l.height = l.maxSize * face.lineHeight * s.lineSpacing;
-            if (s.vwrap == VerticalWrapMode.Truncate && i > 0 && total + l.height > s.rect.height + 0.01f)
+            if (truncate && s.vwrap == VerticalWrapMode.Truncate && i > 0 && total + l.height > s.rect.height + 0.01f)
             {
                 _lines.RemoveRange(i, _lines.Count - i);
                 break;

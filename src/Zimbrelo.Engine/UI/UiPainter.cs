@@ -143,6 +143,9 @@ public static class UiPainter
                 }, color);
                 s.Fill((x, y) => PaintSurface.Circle(x, y, X(50), X(75), X(6)), color);
                 break;
+            case UiIcon.ChevronDown:
+                s.Fill((x, y) => MathF.Min(Segment(x, y, X(24), X(38), X(50), X(64), X(11)), Segment(x, y, X(50), X(64), X(76), X(38), X(11))), color);
+                break;
             case UiIcon.Record:
                 s.Fill((x, y) => MathF.Abs(PaintSurface.Circle(x, y, X(50), X(50), X(42))) - X(4), color);
                 s.Fill((x, y) => PaintSurface.Circle(x, y, X(50), X(50), X(28)), new Color(0.92f, 0.18f, 0.2f));

@@ -3,7 +3,7 @@ namespace Zimbrelo.Engine.UI;
 /// <summary>Colours, type sizes and painted sprites shared by the game's widgets (sizes are for the 2436-unit-high canvas). Sprites are painted on first use.</summary>
 public sealed class UiTheme
 {
-    private Sprite? _panel, _shadow, _button, _pill, _dimmer;
+    private Sprite? _panel, _shadow, _button, _pill, _dimmer, _chevron, _check;
 
     public UiFont font { get; set; } = UiFont.Default;
     public Color panelColor { get; set; } = new(0.985f, 0.975f, 0.955f);
@@ -30,5 +30,7 @@ public sealed class UiTheme
     public Sprite shadowSprite => _shadow ??= UiPainter.Shadow(200, 200, 56, 30, new Color(0, 0, 0, 0.45f));
     public Sprite buttonSprite => _button ??= UiPainter.RoundedRect(120, 120, 40, Color.white);
     public Sprite pillSprite => _pill ??= UiPainter.RoundedRect(120, 120, 48, Color.white);
+    public Sprite chevronSprite => _chevron ??= UiPainter.Icon(UiIcon.ChevronDown, 96, Color.white);
+    public Sprite checkSprite => _check ??= UiPainter.Icon(UiIcon.Check, 96, Color.white);
     public Sprite dimmerSprite => _dimmer ??= UiPainter.Gradient(4, 64, Color.white, new Color(0.8f, 0.8f, 0.8f), true);
 }

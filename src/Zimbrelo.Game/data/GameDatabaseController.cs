@@ -48,7 +48,7 @@ public sealed class GameDatabaseController : ParentController, IInspectable
         set
         {
             distance = value;
-            UiHooks.Find()?.RunningUpdateDistance(distance);
+            UIController.Instance?.RunningUpdateDistance(distance);
         }
     }
 
@@ -59,7 +59,7 @@ public sealed class GameDatabaseController : ParentController, IInspectable
         set
         {
             oranges = value;
-            UiHooks.Find()?.RunningUpdateOrange(oranges);
+            UIController.Instance?.RunningUpdateOrange(oranges);
         }
     }
 
@@ -106,7 +106,7 @@ public sealed class GameDatabaseController : ParentController, IInspectable
     /// <summary>Shows the overlay with every board.</summary>
     public void ShowLeaderBoard()
     {
-        // NOTE: the button click sound plays here once the audio controller is in the shared scenes.
+        AudioController.Instance?.PlayButtonClick();
         Leaderboards.ShowLeaderboardUI();
     }
 

@@ -58,6 +58,7 @@ internal ref struct BlockFileReader
 
     private const byte ModeRaw = 0;
     private const byte ModeRecord = 1;
+    private const byte ModeUnknown = 2;
 
     private static readonly bool[,] PendingOranges = new bool[0, 0];
 
@@ -319,6 +320,7 @@ internal ref struct BlockFileReader
         Slot[] slotTypes = SlotsOf(kind);
         byte[][] names = NamesOf(kind);
         int enumValue = 0;
+        byte untyped = ModeUnknown;
         for (int i = 0; i < count; i++)
         {
             int slot = meta[mbase + 2 + 2 * i];
@@ -326,6 +328,18 @@ internal ref struct BlockFileReader
             Slot st = slotTypes[slot];
             if (st <= Slot.Single)
             {
+                if (mode == ModeRecord)
+                {
+                    // NOTE: a class record without member types may carry its primitive values as value records or,
+                    // as the original encoder does, bare; one object uses one form, told apart at its first value.
+                    if (untyped == ModeUnknown)
+                    {
+                        untyped = BareValueAhead(st) ? ModeRaw : ModeRecord;
+                    }
+
+                    mode = untyped;
+                }
+
                 int value = mode == ModeRaw ? ReadRaw(st) : ReadTypedPrimitive(st, names[slot]);
                 if (obj is null)
                 {
@@ -502,6 +516,24 @@ internal ref struct BlockFileReader
             default:
                 return ReadInt32("Single value");
         }
+    }
+
+    // A value record starts with its record type, then (for a primitive) the primitive type; a bare Boolean is 0
+    // or 1. A bare number whose first two bytes read as such a header is taken as a record.
+    private readonly bool BareValueAhead(Slot st)
+    {
+        if (pos >= data.Length)
+        {
+            return false;
+        }
+
+        byte b = data[pos];
+        if (st == Slot.Boolean)
+        {
+            return b <= 1;
+        }
+
+        return b != RtLibrary && !(b == RtMemberPrimitiveTyped && pos + 1 < data.Length && data[pos + 1] == PrimitiveOf(st));
     }
 
     private int ReadBoolean()
@@ -1216,9 +1248,27 @@ internal ref struct BlockFileReader
 
     private static string Show(ReadOnlySpan<byte> text)
     {
+        // Names from the file are quoted in one-line messages: quotes, backslashes and control characters are escaped.
         const int Max = 60;
         string s = Encoding.UTF8.GetString(text.Length > Max ? text[..Max] : text);
-        return text.Length > Max ? s + "…" : s;
+        var shown = new StringBuilder(s.Length + 8);
+        foreach (char c in s)
+        {
+            if (c is '\'' or '\\')
+            {
+                shown.Append('\\').Append(c);
+            }
+            else if (char.IsControl(c))
+            {
+                shown.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                shown.Append(c);
+            }
+        }
+
+        return text.Length > Max ? shown.Append('…').ToString() : shown.ToString();
     }
 
     private static BlockFileException Fail(string reason, int at) => new(reason, at);

@@ -2,7 +2,7 @@ using Zimbrelo.Engine;
 
 namespace Zimbrelo.Game;
 
-/// <summary>"Database": shared and additive; the player database, there as soon as the scene is loaded.</summary>
+/// <summary>"Database": shared and additive; the player database and the audio controller, there as soon as the scene is loaded.</summary>
 public static class DatabaseScene
 {
     public const string Name = "Database";
@@ -11,5 +11,7 @@ public static class DatabaseScene
     {
         var database = new GameObject("Database");
         database.AddComponent<GameDatabaseController>();
+        // Every mode loads this scene, so the sounds are reachable from all of them.
+        AudioController.CreateIn(null);
     }
 }

@@ -4,60 +4,13 @@ using Zimbrelo.Desktop.Rendering;
 using Zimbrelo.Engine;
 using Zimbrelo.Engine.Rendering;
 using Xunit.Abstractions;
+using Zimbrelo.WindowBench;
 
 namespace Zimbrelo.Desktop.Tests.Rendering;
 
 public sealed class WorldRendererWindowTests(ITestOutputHelper output)
 {
-    private static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "zimbrelo-world");
-
     private static bool NoDisplay => Environment.GetEnvironmentVariable("DISPLAY") is null;
-
-    /// <summary>Pixels of one frame, top row first.</summary>
-    private sealed class Frame
-    {
-        public required Raylib_cs.Color[] Px;
-        public int W, H;
-        public Raylib_cs.Color At(int x, int y) => Px[y * W + x];
-
-        /// <summary>Centre of the pixels close to a colour, or null when fewer than <paramref name="min"/> match.</summary>
-        public Vector2? Find(Func<Raylib_cs.Color, bool> match, int min = 20)
-        {
-            long sx = 0, sy = 0, n = 0;
-            for (var y = 0; y < H; y++)
-                for (var x = 0; x < W; x++)
-                    if (match(Px[y * W + x])) { sx += x; sy += y; n++; }
-            return n < min ? null : new Vector2((float)sx / n, (float)sy / n);
-        }
-
-        public int Count(Func<Raylib_cs.Color, bool> match)
-        {
-            var n = 0;
-            foreach (var c in Px) if (match(c)) n++;
-            return n;
-        }
-    }
-
-    private static unsafe Frame Shoot(WorldRenderer world, GameHost host, string? file)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 48, 255));
-        world.Render(host, WindowSession.Width, WindowSession.Height);
-        var img = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        if (file is not null)
-        {
-            Directory.CreateDirectory(ShotDir);
-            Raylib.ExportImage(img, Path.Combine(ShotDir, file));
-        }
-        var colors = Raylib.LoadImageColors(img);
-        var px = new Raylib_cs.Color[img.Width * img.Height];
-        for (var i = 0; i < px.Length; i++) px[i] = colors[i];
-        Raylib.UnloadImageColors(colors);
-        var f = new Frame { Px = px, W = img.Width, H = img.Height };
-        Raylib.UnloadImage(img);
-        return f;
-    }
 
     private static bool IsMagenta(Raylib_cs.Color c) => c.R > 200 && c.G < 60 && c.B > 200;
     private static bool IsRed(Raylib_cs.Color c) => c.R > 200 && c.G < 60 && c.B < 60;
@@ -78,13 +31,13 @@ public sealed class WorldRendererWindowTests(ITestOutputHelper output)
         Assert.True(scene.Dust.particleCount > 200);
 
         Engine.Rendering.Shader.SetGlobalVector("_Curvature", Vector4.Zero);
-        var flat = Shoot(world, host, "street-flat.png");
+        var flat = Frame.Shoot(host, world, null, "street-flat.png");
         Engine.Rendering.Shader.SetGlobalVector("_Curvature", new Vector4(0, 0.0005f, 0, 0));
         Engine.Rendering.Shader.SetGlobalFloat("_Distance", 0);
-        var bent = Shoot(world, host, "street-bent.png");
+        var bent = Frame.Shoot(host, world, null, "street-bent.png");
         scene.Volume.profile = scene.Look;
-        Shoot(world, host, "street-look.png");
-        output.WriteLine($"screenshots in {ShotDir}");
+        Frame.Shoot(host, world, null, "street-look.png");
+        output.WriteLine($"screenshots in {Frame.ShotDir}");
 
         // The block at x = −8 stands in the left half of the picture.
         var left = bent.Find(IsRed);

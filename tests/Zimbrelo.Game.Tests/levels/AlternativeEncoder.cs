@@ -13,10 +13,11 @@ public sealed record EncodingVariant(
     bool OrangesWithBounds = false,
     byte NullRun = 13,
     bool LibraryBeforeEachClass = false,
-    int IdBase = 1)
+    int IdBase = 1,
+    bool BareUntypedValues = false)
 {
     public override string ToString() =>
-        $"class {ClassRecord}, reuse {ReuseMetadata}, object-typed {DeclareReferencesAsObject}, {ElementsArray}, {Placement}, shared enums {SharedEnums}, bounds {OrangesWithBounds}, nulls {NullRun}, libs {LibraryBeforeEachClass}, ids from {IdBase}";
+        $"class {ClassRecord}, reuse {ReuseMetadata}, object-typed {DeclareReferencesAsObject}, {ElementsArray}, {Placement}, shared enums {SharedEnums}, bounds {OrangesWithBounds}, nulls {NullRun}, libs {LibraryBeforeEachClass}, ids from {IdBase}{(BareUntypedValues ? ", bare values" : "")}";
 }
 
 /// <summary>
@@ -93,7 +94,16 @@ internal sealed class AlternativeEncoder
         deferred.Clear();
     }
 
-    private int Id() => next++;
+    private int Id()
+    {
+        // Readers of the format refuse object id 0, so no encoder hands it out.
+        if (next == 0)
+        {
+            next = 1;
+        }
+
+        return next++;
+    }
 
     private static IEnumerable<(string, int)> EnumsOf(TrafficBlock block)
     {
@@ -171,7 +181,7 @@ internal sealed class AlternativeEncoder
 
     private void Bool(bool x)
     {
-        if (!Typed)
+        if (!Typed && !v.BareUntypedValues)
         {
             b.Byte(8).Byte(1);
         }
@@ -181,7 +191,7 @@ internal sealed class AlternativeEncoder
 
     private void Int(int x)
     {
-        if (!Typed)
+        if (!Typed && !v.BareUntypedValues)
         {
             b.Byte(8).Byte(8);
         }
@@ -191,7 +201,7 @@ internal sealed class AlternativeEncoder
 
     private void Float(float x)
     {
-        if (!Typed)
+        if (!Typed && !v.BareUntypedValues)
         {
             b.Byte(8).Byte(11);
         }

@@ -5,7 +5,8 @@ namespace Zimbrelo.Game.Tests.Levels;
 /// <summary>The reader takes every equivalent record kind the format offers for a layout.</summary>
 public sealed class BlockFileEncodingTests
 {
-    public static TheoryData<EncodingVariant> Variants => new(
+    private static readonly EncodingVariant[] AllVariants =
+    [
         new EncodingVariant(),
         new EncodingVariant(ReuseMetadata: false),
         new EncodingVariant(ClassRecord: 4),
@@ -28,7 +29,13 @@ public sealed class BlockFileEncodingTests
         new EncodingVariant(LibraryBeforeEachClass: true),
         new EncodingVariant(LibraryBeforeEachClass: true, ClassRecord: 3, Placement: "all-after"),
         new EncodingVariant(IdBase: -40),
-        new EncodingVariant(IdBase: int.MaxValue - 200, Placement: "before"));
+        new EncodingVariant(IdBase: int.MaxValue - 200, Placement: "before"),
+        new EncodingVariant(ClassRecord: 3, BareUntypedValues: true),
+        new EncodingVariant(ClassRecord: 3, BareUntypedValues: true, Placement: "all-after", ReuseMetadata: false),
+        new EncodingVariant(ClassRecord: 2, BareUntypedValues: true, SharedEnums: true),
+    ];
+
+    public static TheoryData<EncodingVariant> Variants => new(AllVariants);
 
     [Theory]
     [MemberData(nameof(Variants))]
@@ -45,17 +52,42 @@ public sealed class BlockFileEncodingTests
         }
     }
 
-    [SkippableTheory]
-    [MemberData(nameof(Variants))]
-    public void The_reference_decoder_agrees_on_the_test_encodings(EncodingVariant variant)
+    /// <summary>
+    /// The independent decoder that checks each test encoding: the reference decoder takes most record kinds; the
+    /// original decoder takes the system-class records, arrays with bounds and untyped classes with bare values.
+    /// Untyped classes with value records are taken by neither (one refuses untyped classes, the other expects
+    /// bare values), so those are read by our reader only, above.
+    /// </summary>
+    public static TheoryData<EncodingVariant, string> PeerChecked
     {
-        // Keeps the test encoder honest: what it makes must be valid for an independent decoder too.
-        Skip.If(variant.DeclareReferencesAsObject || variant.ElementsArray is "single-object" or "binary-object" or "binary-system"
-            || variant.ClassRecord is 2 or 3 or 4 || variant.ElementsArray == "binary-offset" || variant.OrangesWithBounds || variant.IdBase <= 0,
-            "the reference decoder does not take this record kind, or resolves its types differently");
-        TrafficBlock layout = SampleLayouts.WithSharedElements();
+        get
+        {
+            var data = new TheoryData<EncodingVariant, string>();
+            foreach (EncodingVariant v in AllVariants)
+            {
+                bool untypedRecords = v.ClassRecord is 2 or 3 && !v.BareUntypedValues;
+                bool original = v.ClassRecord is 2 or 3 or 4 || v.OrangesWithBounds || v.ElementsArray == "binary-offset";
+                if (!untypedRecords)
+                {
+                    data.Add(v, original ? "original" : "reference");
+                }
+            }
 
-        LayoutAssert.Equal(layout, BlockFileInteropTests.DecodeWithReference(AlternativeEncoder.Encode(layout, variant)));
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(PeerChecked))]
+    public void An_independent_decoder_agrees_on_the_test_encodings(EncodingVariant variant, string peer)
+    {
+        // Keeps the test encoder honest: what it makes must be valid for a decoder that is not ours.
+        TrafficBlock layout = SampleLayouts.WithSharedElements();
+        byte[] bytes = AlternativeEncoder.Encode(layout, variant);
+
+        TrafficBlock read = peer == "original" ? LegacyLayoutTypes.Deserialize(bytes) : BlockFileInteropTests.DecodeWithReference(bytes);
+
+        LayoutAssert.Equal(layout, read);
     }
 
     [Fact]

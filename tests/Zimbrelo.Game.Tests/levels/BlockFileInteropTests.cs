@@ -8,12 +8,27 @@ public sealed class BlockFileInteropTests
 {
     public static TheoryData<string> Samples => new(SampleLayouts.Names);
 
+    public static TheoryData<string, bool> SamplesByTypeStyle
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (string name in SampleLayouts.Names)
+            {
+                data.Add(name, false);
+                data.Add(name, true);
+            }
+
+            return data;
+        }
+    }
+
     [Theory]
-    [MemberData(nameof(Samples))]
-    public void Files_from_the_old_encoder_read_to_the_same_layout(string name)
+    [MemberData(nameof(SamplesByTypeStyle))]
+    public void Files_from_the_old_encoder_read_to_the_same_layout(string name, bool typesOnlyWhenNeeded)
     {
         TrafficBlock layout = SampleLayouts.Get(name);
-        byte[] bytes = LegacyLayoutTypes.Serialize(layout);
+        byte[] bytes = LegacyLayoutTypes.Serialize(layout, typesOnlyWhenNeeded);
 
         LayoutAssert.Equal(layout, BlockFile.Read(bytes));
     }
@@ -76,7 +91,9 @@ public sealed class BlockFileInteropTests
             rightObstacleType = (TrafficBlockObstacleType)root.GetClassRecord("rightObstacleType")!.GetInt32("value__"),
             rightDistance = root.GetInt32("rightDistance"),
         };
-        Array items = root.GetArrayRecord("elements")!.GetArray(LegacyLayoutTypes.Element.MakeArrayType(), allowNulls: true);
+        ArrayRecord array = root.GetArrayRecord("elements")!;
+        Type itemsType = array.TypeNameMatches(typeof(object[])) ? typeof(object[]) : LegacyLayoutTypes.Element.MakeArrayType();
+        Array items = array.GetArray(itemsType, allowNulls: true);
         layout.elements = new TrafficBlockElement?[items.Length];
         var seen = new Dictionary<SerializationRecordId, TrafficBlockElement>();
         for (int i = 0; i < items.Length; i++)

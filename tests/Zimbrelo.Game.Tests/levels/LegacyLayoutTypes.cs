@@ -21,13 +21,86 @@ internal static class LegacyLayoutTypes
     public static Type Element => Emitted.Value.Element;
 
     /// <summary>The old encoder's bytes for <paramref name="layout"/>; shared cells and patterns stay shared.</summary>
-    public static byte[] Serialize(TrafficBlock layout)
+    /// <remarks>With <paramref name="typesOnlyWhenNeeded"/> the encoder leaves out member types and writes values bare.</remarks>
+    public static byte[] Serialize(TrafficBlock layout, bool typesOnlyWhenNeeded = false)
     {
         using var memory = new MemoryStream();
 #pragma warning disable SYSLIB0011
-        new BinaryFormatter().Serialize(memory, ToLegacy(layout));
+        var formatter = new BinaryFormatter();
+        if (typesOnlyWhenNeeded)
+        {
+            formatter.TypeFormat = System.Runtime.Serialization.Formatters.FormatterTypeStyle.TypesWhenNeeded;
+        }
+
+        formatter.Serialize(memory, ToLegacy(layout));
 #pragma warning restore SYSLIB0011
         return memory.ToArray();
+    }
+
+    /// <summary>The old decoder's reading of <paramref name="bytes"/>, mapped back to the game's types.</summary>
+    public static TrafficBlock Deserialize(byte[] bytes)
+    {
+#pragma warning disable SYSLIB0011
+        var formatter = new BinaryFormatter { Binder = new PlainNameBinder(Emitted.Value) };
+        object graph = formatter.Deserialize(new MemoryStream(bytes));
+#pragma warning restore SYSLIB0011
+        return FromLegacy(graph);
+    }
+
+    public static TrafficBlock FromLegacy(object block)
+    {
+        var layout = new TrafficBlock
+        {
+            lane_1 = Get<bool>(block, "lane_1"),
+            lane_2 = Get<bool>(block, "lane_2"),
+            lane_3 = Get<bool>(block, "lane_3"),
+            leftObstacleType = (TrafficBlockObstacleType)Convert.ToInt32(Get<object>(block, "leftObstacleType")),
+            leftDistance = Get<int>(block, "leftDistance"),
+            rightObstacleType = (TrafficBlockObstacleType)Convert.ToInt32(Get<object>(block, "rightObstacleType")),
+            rightDistance = Get<int>(block, "rightDistance"),
+        };
+        Array? items = Get<Array?>(block, "elements");
+        layout.elements = new TrafficBlockElement?[items?.Length ?? 0];
+        var seen = new Dictionary<object, TrafficBlockElement>(ReferenceEqualityComparer.Instance);
+        var patterns = new Dictionary<object, bool[,]>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < layout.elements.Length; i++)
+        {
+            object? legacy = items!.GetValue(i);
+            if (legacy is null)
+            {
+                continue;
+            }
+
+            if (!seen.TryGetValue(legacy, out TrafficBlockElement? e))
+            {
+                bool[,] oranges = Get<bool[,]>(legacy, "oranges");
+                if (!patterns.TryGetValue(oranges, out bool[,]? pattern))
+                {
+                    pattern = (bool[,])oranges.Clone();
+                    patterns.Add(oranges, pattern);
+                }
+
+                e = new TrafficBlockElement
+                {
+                    create = Get<bool>(legacy, "create"),
+                    obstacleType = (TrafficBlockObstacleType)Convert.ToInt32(Get<object>(legacy, "obstacleType")),
+                    obstacleMovement = (TrafficBlockObstacleMovement)Convert.ToInt32(Get<object>(legacy, "obstacleMovement")),
+                    line = Get<int>(legacy, "line"),
+                    column = Get<int>(legacy, "column"),
+                    distanceToPlay = Get<float>(legacy, "distanceToPlay"),
+                    direction = (TrafficBlockDirection)Convert.ToInt32(Get<object>(legacy, "direction")),
+                    oranges = pattern,
+                    zOffset = Get<int>(legacy, "zOffset"),
+                    length = Get<int>(legacy, "length"),
+                    speed = Get<int>(legacy, "speed"),
+                };
+                seen.Add(legacy, e);
+            }
+
+            layout.elements[i] = e;
+        }
+
+        return layout;
     }
 
     public static object ToLegacy(TrafficBlock layout)
@@ -74,6 +147,8 @@ internal static class LegacyLayoutTypes
         Set(block, "elements", items);
         return block;
     }
+
+    private static T Get<T>(object source, string field) => (T)source.GetType().GetField(field)!.GetValue(source)!;
 
     private static void Set(object target, string field, object? value) =>
         target.GetType().GetField(field)!.SetValue(target, value);
@@ -123,6 +198,21 @@ internal static class LegacyLayoutTypes
         }
 
         return e.CreateType();
+    }
+
+    /// <summary>Resolves the plain type names of a block file, in whatever library it names, to the stand-ins.</summary>
+    private sealed class PlainNameBinder(Types types) : System.Runtime.Serialization.SerializationBinder
+    {
+        public override Type? BindToType(string assemblyName, string typeName) => typeName switch
+        {
+            "TrafficBlock" => types.Block,
+            "TrafficBlockElement" => types.Element,
+            "TrafficBlockElement[]" => types.Element.MakeArrayType(),
+            "TrafficBlockObstacleType" => types.ObstacleType,
+            "TrafficBlockObstacleMovement" => types.Movement,
+            "TrafficBlockDirection" => types.Direction,
+            _ => null,
+        };
     }
 
     private sealed record Types(Type Block, Type Element, Type ObstacleType, Type Movement, Type Direction);

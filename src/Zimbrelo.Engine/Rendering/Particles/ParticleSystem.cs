@@ -14,6 +14,7 @@ public sealed class ParticleSystem : Behaviour
     private bool _playing;
     private bool _emitting;
     private bool _paused;
+    private bool _playOnEnablePending;
     private float _time;
     private float _rateCarry;
 
@@ -72,6 +73,7 @@ public sealed class ParticleSystem : Behaviour
 
     private void StopSelf(bool clear)
     {
+        _playOnEnablePending = false;
         _emitting = false;
         _paused = false;
         _rateCarry = 0;
@@ -128,6 +130,11 @@ public sealed class ParticleSystem : Behaviour
 
     internal void Simulate(float dt, GameRng rng)
     {
+        if (_playOnEnablePending)
+        {
+            _playOnEnablePending = false;
+            if (main.playOnAwake && !_playing) Play(false);
+        }
         if (_paused || dt <= 0) return;
         dt *= main.simulationSpeed;
         var g = MainModule.Gravity * (main.gravityModifier * dt);
@@ -242,7 +249,8 @@ public sealed class ParticleSystem : Behaviour
     {
         _system = null;
         EnsureRegistered();
-        if (main.playOnAwake) Play(false);
+        // NOTE: decided at the next step, not here: code that builds a system sets playOnAwake after AddComponent.
+        _playOnEnablePending = true;
     }
 
     protected internal override void OnDisable()

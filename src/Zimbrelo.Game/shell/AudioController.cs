@@ -1,0 +1,267 @@
+using System.Collections;
+using System.Text.Json;
+using Zimbrelo.Engine;
+using Zimbrelo.Engine.Audio;
+
+namespace Zimbrelo.Game;
+
+/// <summary>
+/// Plays the game's sound effects and the street ambience, each on an audio source of its own on this object
+/// that is watched and destroyed when it falls silent, and holds the background-music player. Every mode
+/// reaches it through <see cref="Instance"/>; it lives in the "Database" scene, which every mode loads.
+/// </summary>
+public sealed class AudioController : Behaviour, IInspectable
+{
+    public const string ObjectName = "AudioController";
+
+    public const string EffectTag = "SoundEffect";
+    public const string AmbienceTag = "ambience";
+    public const string MusicTag = "Music";
+
+    public const string MetalThud = "sounds/MetalThud";
+    public const string MetalCollision = "sounds/MetalCollision";
+    public const string Hit = "sounds/Hit";
+    public const string Hurt = "sounds/fx/Hurt";
+    public const string FruitSmash = "sounds/FruitSmash";
+    public const string ButtonClick = "sounds/fx/MenuFX_07";
+    public const string Notification = "sounds/fx/Notification";
+    public const string DialogOpen = "sounds/fx/DialogOpen";
+    public const string UrbanAmbience = "sounds/UrbanAmbience";
+
+    /// <summary>How often a playing source is looked at to see whether it has ended.</summary>
+    public const float WatchInterval = 0.1f;
+
+    /// <summary>Steps of the ambience fade: 0.01 every 0.25 s.</summary>
+    public const float AmbienceFadeInterval = 0.25f;
+    public const float AmbienceFadeStep = 0.01f;
+
+    /// <summary>What <see cref="FadeOutAllSounds"/> takes off each step.</summary>
+    public const float FadeStep = 0.1f;
+
+    // A volume this close to 0 counts as silent, so float steps such as 0.2 - 20 x 0.01 end where they should.
+    private const float Silent = 1e-4f;
+
+    private static readonly WaitForSeconds WatchWait = new(WatchInterval);
+
+    private sealed class Slot
+    {
+        public AudioController? instance;
+    }
+
+    private static readonly PerHost<Slot> Cached = new(static () => new Slot());
+
+    /// <summary>Background music tracks, set up with the scene; none by default.</summary>
+    public List<AudioClip> tracks = new();
+
+    /// <summary>Index in <see cref="tracks"/> of the track <see cref="PlayBackground"/> plays.</summary>
+    public int CurrentTrack;
+
+    /// <summary>The music player, made when the controller wakes.</summary>
+    public AudioSource? backgroundSource;
+
+    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    private bool _paused;
+
+    /// <summary>The controller of the loaded scenes; null while none is loaded.</summary>
+    public static AudioController? Instance
+    {
+        get
+        {
+            var slot = Cached.Value;
+            if (IsDestroyed(slot.instance)) slot.instance = FindObjectOfType<AudioController>();
+            return slot.instance;
+        }
+    }
+
+    /// <summary>Adds the controller on an object of its own under <paramref name="parent"/> (or at the scene root).</summary>
+    public static AudioController CreateIn(Transform? parent)
+    {
+        var go = new GameObject(ObjectName);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        return go.AddComponent<AudioController>();
+    }
+
+    /// <summary>Sounds started and not yet destroyed, music player included.</summary>
+    public int SourceCount => GetComponents<AudioSource>().Length;
+
+    protected override void Awake()
+    {
+        backgroundSource = gameObject.AddComponent<AudioSource>();
+        backgroundSource.playOnAwake = false;
+        backgroundSource.loop = true;
+    }
+
+    protected override void OnDestroy() => StopAllCoroutines();
+
+    /// <summary>
+    /// Plays the clip at resource path <paramref name="file"/> on a new source of this object, labelled
+    /// <paramref name="tag"/> (stored as the clip's name), after <paramref name="delay"/> seconds. When it has
+    /// ended, <paramref name="finished"/> runs and the source is destroyed; a looping sound lasts until a fade stops it.
+    /// A path with no sound is logged once and counts as a sound that ended at once.
+    /// </summary>
+    public void PlaySound(string file, float volume = 1f, bool loop = false, string tag = EffectTag, Action? finished = null, float delay = 0f)
+    {
+        var clip = string.IsNullOrEmpty(file) ? null : Resources.Load<AudioClip>(file);
+        if (clip is null)
+        {
+            if (_missing.Add(file ?? "")) Debug.LogWarning($"sound '{file}' is not among the game's sounds");
+            finished?.Invoke();
+            return;
+        }
+        clip.name = tag;
+        var source = gameObject.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.clip = clip;
+        source.volume = volume;
+        source.loop = loop;
+        if (delay > 0f) source.PlayDelayed(delay);
+        else source.Play();
+        StartCoroutine(Watch(source, finished));
+    }
+
+    private IEnumerator Watch(AudioSource source, Action? finished)
+    {
+        // A source paused with the game is still wanted; it ends only once it has played out.
+        while (!IsDestroyed(source) && (source.isPlaying || _paused)) yield return WatchWait;
+        finished?.Invoke();
+        Destroy(source);
+    }
+
+    public void PlayCarBump()
+    {
+        PlaySound(MetalThud, 0.25f);
+        VibrationController.Light();
+    }
+
+    public void PlayCarTopBump()
+    {
+        PlaySound(MetalThud, 0.25f);
+        VibrationController.Light();
+    }
+
+    public void PlayCarStumble()
+    {
+        PlaySound(MetalCollision, 0.2f);
+        PlaySound(Hit, 0.1f, delay: 0.35f);
+        VibrationController.Light();
+    }
+
+    public void PlayHurt() => PlaySound(Hurt, 1f);
+
+    /// <summary>Two blows: the second starts half a second after the first has ended.</summary>
+    public void PlayObstacleHit()
+    {
+        PlaySound(Hit, 0.1f, finished: () => PlaySound(Hit, 0.1f, delay: 0.5f));
+        VibrationController.Light();
+    }
+
+    public void PlayOrangePickup() => PlaySound(FruitSmash, 0.25f);
+
+    public void PlayButtonClick()
+    {
+        PlaySound(ButtonClick, 1f);
+        VibrationController.Light();
+    }
+
+    public void PlayNotification()
+    {
+        PlaySound(Notification, 1f);
+        VibrationController.Light();
+    }
+
+    public void PlayDialog()
+    {
+        PlaySound(DialogOpen, 1f);
+        VibrationController.Light();
+    }
+
+    /// <summary>The street's noise under the runner's menu, looping until <see cref="StopUrbanAmbience"/>.</summary>
+    public void PlayUrbanAmbience() => PlaySound(UrbanAmbience, 0.2f, loop: true, tag: AmbienceTag);
+
+    /// <summary>Fades the ambience out slowly (0.01 every 0.25 s: about 5 s from 0.2).</summary>
+    public void StopUrbanAmbience() => StartCoroutine(Fade(AmbienceFadeInterval, AmbienceTag, AmbienceFadeStep));
+
+    /// <summary>Plays the track at <see cref="CurrentTrack"/> on the music player; with no such track nothing plays.</summary>
+    public void PlayBackground()
+    {
+        if (backgroundSource is null || CurrentTrack < 0 || CurrentTrack >= tracks.Count) return;
+        var track = tracks[CurrentTrack];
+        if (track is null) return;
+        // Labelled like the effects, so that the music fades under its own tag.
+        track.name = MusicTag;
+        backgroundSource.clip = track;
+        backgroundSource.Play();
+    }
+
+    /// <summary>Moves to the next track, back to the first after the last.</summary>
+    public void Next()
+    {
+        CurrentTrack = CurrentTrack + 1 >= tracks.Count ? 0 : CurrentTrack + 1;
+    }
+
+    /// <summary>Fades every sound labelled <paramref name="tag"/> by 0.1 every <paramref name="time"/> seconds until it is silent.</summary>
+    public void FadeOutAllSounds(float time = 0.1f, string tag = MusicTag) => StartCoroutine(Fade(time, tag, FadeStep));
+
+    private IEnumerator Fade(float time, string tag, float decrement)
+    {
+        if (!(decrement > 0f)) yield break;
+        var wait = new WaitForSeconds(float.IsNaN(time) ? 0f : Math.Max(0f, time));
+        while (true)
+        {
+            // Each pass works on the sources there are now, so sounds started meanwhile fade too. A source
+            // counts until it is silent and stopped; one the game has paused waits for the game to go on.
+            var remaining = 0;
+            foreach (var source in GetComponents<AudioSource>())
+            {
+                if (source.clip?.name != tag) continue;
+                if (source.isPlaying)
+                {
+                    source.volume -= decrement;
+                    if (source.volume <= Silent)
+                    {
+                        source.volume = 0f;
+                        source.Stop();
+                        continue;
+                    }
+                    remaining++;
+                }
+                else if (_paused && source.volume > Silent)
+                {
+                    remaining++;
+                }
+            }
+            if (remaining == 0) yield break;
+            yield return wait;
+        }
+    }
+
+    /// <summary>Pauses every sound of the controller, music included.</summary>
+    public void PauseAllSounds()
+    {
+        _paused = true;
+        foreach (var source in GetComponents<AudioSource>()) source.Pause();
+    }
+
+    public void ResumeAllSounds()
+    {
+        _paused = false;
+        foreach (var source in GetComponents<AudioSource>()) source.UnPause();
+    }
+
+    public void Inspect(Utf8JsonWriter writer)
+    {
+        var effects = 0;
+        var ambience = 0;
+        foreach (var source in GetComponents<AudioSource>())
+        {
+            if (!source.isPlaying) continue;
+            var label = source.clip?.name;
+            if (label == EffectTag) effects++;
+            else if (label == AmbienceTag) ambience++;
+        }
+        writer.WriteNumber("Effects", effects);
+        writer.WriteNumber("Ambience", ambience);
+        writer.WriteBoolean("Paused", _paused);
+        writer.WriteNumber("CurrentTrack", CurrentTrack);
+    }
+}

@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Zimbrelo.Desktop.Rendering;
+using Zimbrelo.Engine;
+using Zimbrelo.WindowBench;
+
+// Frame times of the window: the runner test street (curved world, dust, post look, canvases and an open
+// dialog) drawn by the game's renderer, next to a bare raylib loop making the same number of mesh draws.
+var frames = 600;
+var rows = 120;
+int width = 562, height = 1218;
+var batched = true;
+var ui = true;
+var post = true;
+string? shot = null;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--rows": rows = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--size":
+            var wh = args[++i].Split('x');
+            width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+            height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+            break;
+        case "--unbatched": batched = false; break;
+        case "--no-ui": ui = false; break;
+        case "--no-post": post = false; break;
+        case "--screenshot": shot = args[++i]; break;
+        default:
+            Console.Error.WriteLine($"WindowBench: unknown option {args[i]}");
+            Console.Error.WriteLine("usage: WindowBench [--frames N] [--rows N] [--size WxH] [--unbatched] [--no-ui] [--no-post] [--screenshot FILE.png]");
+            return 2;
+    }
+}
+if (frames < 10 || rows < 1 || width < 16 || height < 16)
+{
+    Console.Error.WriteLine("WindowBench: frames must be at least 10, rows at least 1, the size at least 16x16");
+    return 2;
+}
+
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.InitWindow(width, height, "Zimbrelo window bench");
+if (!Raylib.IsWindowReady())
+{
+    Console.Error.WriteLine("WindowBench: no window could be opened (run it under a display or xvfb-run)");
+    return 1;
+}
+try
+{
+    var renderer = GameScene(frames, rows, batched, ui, post, shot, out var draws, out var renderers);
+    var bare = BareLoop(frames, draws);
+    Console.WriteLine($"window {width}x{height}, {frames} frames, street of {rows} rows ({renderers} mesh renderers{(batched ? " after static batching" : "")}), {draws} mesh draws a frame");
+    Console.WriteLine($"{"",-34}{"median",9}{"mean",9}{"p95",9}{"worst",9}  ms");
+    Console.WriteLine(Row("game renderer (test scene)", renderer));
+    Console.WriteLine(Row($"bare raylib, {draws} DrawMesh", bare));
+    return 0;
+}
+finally
+{
+    Raylib.CloseWindow();
+}
+
+static string Row(string name, double[] ms)
+{
+    Array.Sort(ms);
+    var f = CultureInfo.InvariantCulture;
+    return string.Format(f, "{0,-34}{1,9:F2}{2,9:F2}{3,9:F2}{4,9:F2}", name, ms[ms.Length / 2], ms.Average(), ms[(int)(ms.Length * 0.95)], ms[^1]);
+}
+
+static double[] GameScene(int frames, int rows, bool batched, bool ui, bool post, string? shot, out int draws, out int renderers)
+{
+    using var host = new GameHost(new GameHostOptions { ScreenWidth = Raylib.GetRenderWidth(), ScreenHeight = Raylib.GetRenderHeight() });
+    var scene = StreetScene.Build(rows, batched);
+    StreetScene.Bend();
+    if (post) scene.Volume.profile = scene.Look;
+    if (ui)
+    {
+        scene.AddCanvases();
+        scene.OpenDialog();
+    }
+    using var textures = new TextureCache();
+    using var world = new WorldRenderer(textures);
+    using var canvases = new UiRenderer(textures);
+    var times = new double[frames];
+    var sw = new Stopwatch();
+    double step = 0, worldMs = 0, uiMs = 0;
+    // Warm-up: shaders, meshes, font atlases and the first burst.
+    for (var i = 0; i < 30 + frames; i++)
+    {
+        if (i % 120 == 0) scene.Dust.Play();
+        sw.Restart();
+        host.Step();
+        var t0 = sw.Elapsed.TotalMilliseconds;
+        Raylib.BeginDrawing();
+        world.Render(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var t1 = sw.Elapsed.TotalMilliseconds;
+        canvases.Render(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var t2 = sw.Elapsed.TotalMilliseconds;
+        if (i >= 30)
+        {
+            step += t0;
+            worldMs += t1 - t0;
+            uiMs += t2 - t1;
+        }
+        if (shot is not null && i == 30 + frames - 1)
+        {
+            var img = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(img, shot);
+            Raylib.UnloadImage(img);
+        }
+        Raylib.EndDrawing();
+        if (i >= 30) times[i - 30] = sw.Elapsed.TotalMilliseconds;
+    }
+    draws = world.LastDrawCount;
+    renderers = scene.Renderers;
+    // Draw calls return before the software rasteriser finishes, so most GPU time lands in EndDrawing's swap.
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "game frame, mean ms: host step {0:F2}, world pass {1:F2}, canvases {2:F2}, present (GPU finish) {3:F2}",
+        step / frames, worldMs / frames, uiMs / frames, times.Average() - (step + worldMs + uiMs) / frames));
+    return times;
+}
+
+static double[] BareLoop(int frames, int draws)
+{
+    const string vs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 n;
+        void main() { n = mat3(matNormal) * vertexNormal; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+    const string fs = """
+        #version 330
+        in vec3 n;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(colDiffuse.rgb * (0.4 + 0.6 * max(dot(normalize(n), normalize(vec3(0.3, 1.0, 0.2))), 0.0)), 1.0); }
+        """;
+    var shader = Raylib.LoadShaderFromMemory(vs, fs);
+    var mesh = Raylib.GenMeshCube(1, 1, 1);
+    var material = Raylib.LoadMaterialDefault();
+    material.Shader = shader;
+    var cam = new Camera3D(new Vector3(0, 15, -30), new Vector3(0, 0, 25), Vector3.UnitY, 60, CameraProjection.Perspective);
+    var models = new Matrix4x4[Math.Max(1, draws)];
+    for (var i = 0; i < models.Length; i++)
+        models[i] = Matrix4x4.Transpose(Matrix4x4.CreateScale(4, 3, 4) * Matrix4x4.CreateTranslation((i % 8 - 3.5f) * 7, 0, i / 8 * 5f));
+    var times = new double[frames];
+    var sw = new Stopwatch();
+    for (var i = 0; i < 30 + frames; i++)
+    {
+        sw.Restart();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(120, 160, 220, 255));
+        Raylib.BeginMode3D(cam);
+        for (var d = 0; d < draws; d++) Raylib.DrawMesh(mesh, material, models[d]);
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+        if (i >= 30) times[i - 30] = sw.Elapsed.TotalMilliseconds;
+    }
+    Raylib.UnloadMesh(mesh);
+    Raylib.UnloadShader(shader);
+    return times;
+}
