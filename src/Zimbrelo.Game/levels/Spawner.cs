@@ -280,9 +280,8 @@ public sealed class Spawner : Behaviour, IInspectable
     internal void SpawnCrossingExit(float z, bool moveToNext)
     {
         Place(Next(crossingExitScenarioBlockPrefabs, crossingExitBlockSequence, ref crossingExitBlockIndex, out _), z);
-        if (!moveToNext) return;
-        if (twoLane) spawningPhase = SpawningPhase.TwoLaneStraight;
-        else spawningPhase = PhaseAfterCrossing(GameRandom.Range(0, 100));
+        if (moveToNext) spawningPhase = twoLane ? SpawningPhase.TwoLaneStraight : PhaseAfterCrossing(GameRandom.Range(0, 100));
+        // The crossing itself raises the level, whether or not the street moves on.
         twoLane = !twoLane;
         level++;
         if (SpeedForLevel(level) is { } s && RunnerStates.Find(ref player) is { } p) p.runningSpeed = s;
