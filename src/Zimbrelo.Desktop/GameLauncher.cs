@@ -1,6 +1,7 @@
 using Zimbrelo.Desktop.Cli;
 using Zimbrelo.Desktop.Window;
 using Zimbrelo.Engine;
+using Zimbrelo.Engine.Services;
 using Zimbrelo.Game;
 
 namespace Zimbrelo.Desktop;
@@ -41,12 +42,22 @@ internal static class GameLauncher
             Headless = o.Headless,
             DataDir = dataDir,
         };
+        if (o.Face is { } face) hostOptions.Settings[Zimbrelo.Engine.AR.SimulatedARSupport.FaceSetting] = face;
         if (o.Size is { } size)
         {
             hostOptions.ScreenWidth = size.W;
             hostOptions.ScreenHeight = size.H;
         }
-        if (o.ServicesUrl is not null) hostOptions.Settings["servicesUrl"] = o.ServicesUrl;
+        try
+        {
+            // The command line, else the environment, else settings.json in the data folder; none: the local services.
+            if (ServicesSettings.Resolve(o.ServicesUrl, env, dataDir) is { } servicesUrl) hostOptions.Settings[ServicesSettings.HostSettingKey] = servicesUrl;
+        }
+        catch (ServicesSettingsException e)
+        {
+            stderr.WriteLine($"zimbrelo: {e.Message}");
+            return 2;
+        }
 
         using var host = new GameHost(hostOptions);
         RotatingLogFile? logFile = null;

@@ -10,6 +10,8 @@ public static class ZimbreloGame
 
     public static void Install(GameHost host)
     {
+        // The labels the UI's bulk translation rewrites.
+        TextTranslation.Register<Zimbrelo.Engine.UI.Text>(static t => t.text, static (t, v) => t.text = v);
         var scenes = host.Scenes;
         scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         scenes.Register(AvatarScene.Name, AvatarScene.Build);
@@ -21,5 +23,6 @@ public static class ZimbreloGame
         scenes.Register(InterSceneScene.Name, InterSceneScene.Build);
         scenes.Register(UIScene.Name, UIScene.Build);
         GameSounds.Register(host);
+        LeaderboardsOverlay.Install(host);
     }
 }

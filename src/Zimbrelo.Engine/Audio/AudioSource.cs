@@ -60,6 +60,12 @@ public sealed class AudioSource : Behaviour
     /// <summary>True while the main clip or a one-shot plays (also while a delayed start waits); false when paused or disabled.</summary>
     public bool isPlaying => !_paused && isActiveAndEnabled && (_main.active || _shots.Count > 0);
 
+    /// <summary>How many one-shots are sounding now, oldest first (for the dump and for checks of who played what).</summary>
+    public int oneShotCount => _shots.Count;
+
+    /// <summary>The clip of the <paramref name="index"/>-th sounding one-shot, oldest first.</summary>
+    public AudioClip GetOneShotClip(int index) => _shots[index].clip!;
+
     /// <summary>Seconds into the main clip.</summary>
     public float time
     {

@@ -11,6 +11,7 @@ public sealed class HttpOnlineServices : IOnlineServices
     private readonly CancellationTokenSource _stopping = new();
     private readonly ServiceLog _log;
     private readonly HttpMessaging _messaging;
+    private readonly TimeSpan _fetchTimeout;
     private bool _disposed;
 
     public HttpOnlineServices(Uri baseAddress, HttpServicesOptions? options = null)
@@ -19,6 +20,7 @@ public sealed class HttpOnlineServices : IOnlineServices
         if (!baseAddress.IsAbsoluteUri || (baseAddress.Scheme != Uri.UriSchemeHttp && baseAddress.Scheme != Uri.UriSchemeHttps))
             throw new ArgumentException("The services address must be an absolute http or https address.", nameof(baseAddress));
         options ??= new HttpServicesOptions();
+        _fetchTimeout = options.FetchTimeout;
         _log = new ServiceLog(options.Time) { QuietInterval = options.WarningQuietInterval };
         _client = options.Handler is null
             ? new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
@@ -49,6 +51,8 @@ public sealed class HttpOnlineServices : IOnlineServices
 
     /// <summary>Nothing to install on a desktop: the server is only asked when something is fetched.</summary>
     public ServiceTask<DependencyStatus> CheckAndFixDependenciesAsync() => ServiceTask<DependencyStatus>.FromResult(DependencyStatus.Available);
+
+    public void AwaitAnswers() => RemoteConfig.WaitForFetch(_fetchTimeout + TimeSpan.FromSeconds(2));
 
     public void Pump(Action<LogLevel, string> log)
     {

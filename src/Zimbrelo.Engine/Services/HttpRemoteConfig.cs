@@ -12,6 +12,7 @@ public sealed class HttpRemoteConfig : RemoteConfigBase
     private readonly string _where;
     private readonly HttpServicesOptions _options;
     private readonly CancellationToken _stopping;
+    private Task? _running;
 
     internal HttpRemoteConfig(HttpClient client, Uri endpoint, string where, HttpServicesOptions options, ServiceLog log, CancellationToken stopping)
         : base(options.Time, log)
@@ -23,7 +24,19 @@ public sealed class HttpRemoteConfig : RemoteConfigBase
         _stopping = stopping;
     }
 
-    protected override void StartFetch(ServiceTask task) => _ = Task.Run(() => FetchAsync(task));
+    protected override void StartFetch(ServiceTask task) => Volatile.Write(ref _running, Task.Run(() => FetchAsync(task)));
+
+    /// <summary>
+    /// Waits, at most <paramref name="limit"/>, for a fetch under way to end; true when none is left running.
+    /// Only for runs without a player (headless), where frames must not outrun the server's answer.
+    /// </summary>
+    public bool WaitForFetch(TimeSpan limit)
+    {
+        var running = Volatile.Read(ref _running);
+        if (running is null || running.IsCompleted) return true;
+        try { return running.Wait(limit); }
+        catch (AggregateException) { return true; }
+    }
 
     private async Task FetchAsync(ServiceTask task)
     {

@@ -18,4 +18,10 @@ public interface IOnlineServices : IDisposable
 
     /// <summary>Once per frame on the main thread: hands over log lines and raises the messaging events.</summary>
     void Pump(Action<LogLevel, string> log);
+
+    /// <summary>
+    /// Headless hosts call this before each pump: it waits (within the request's own time limit) for an answer the
+    /// game is polling for, so a scripted run sees it in the same frame every time. Never called with a player.
+    /// </summary>
+    void AwaitAnswers() { }
 }

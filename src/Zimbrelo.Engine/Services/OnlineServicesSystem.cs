@@ -2,15 +2,20 @@ namespace Zimbrelo.Engine.Services;
 
 /// <summary>
 /// The host's online services. Pumped at the start of each frame, before behaviours update, so messages and
-/// service log lines reach the game on the main thread; disposed with the host.
+/// service log lines reach the game on the main thread; disposed with the host. A headless host first lets a
+/// configuration fetch under way finish, so scripted runs and tests see its outcome in a fixed frame.
 /// </summary>
 public sealed class OnlineServicesSystem : IHostSystem, IDisposable
 {
     private readonly Action<LogLevel, string> _toLog;
 
+    private readonly bool _awaitAnswers;
+
     public OnlineServicesSystem(GameHost host, IOnlineServices services)
     {
         Services = services;
+        // A headless run has no player to keep responsive, and its fixed frame time would otherwise outrun the network.
+        _awaitAnswers = host.Options.Headless;
         var log = host.Log;
         _toLog = (level, message) =>
         {
@@ -27,7 +32,11 @@ public sealed class OnlineServicesSystem : IHostSystem, IDisposable
 
     public int Order => -100;
 
-    public void EarlyUpdate() => Services.Pump(_toLog);
+    public void EarlyUpdate()
+    {
+        if (_awaitAnswers) Services.AwaitAnswers();
+        Services.Pump(_toLog);
+    }
 
     public void Dispose() => Services.Dispose();
 

@@ -31,7 +31,8 @@ public class ServiceTask
         return t;
     }
 
-    internal static ServiceTask FromException(Exception e)
+    /// <summary>A task that has already failed with <paramref name="e"/> (a call that threw at once, or a fake).</summary>
+    public static ServiceTask FromException(Exception e)
     {
         var t = new ServiceTask();
         t.TrySetException(e);

@@ -18,10 +18,19 @@ public sealed class ServiceTask<T> : ServiceTask
         }
     }
 
-    internal static ServiceTask<T> FromResult(T value)
+    /// <summary>A task that has already yielded <paramref name="value"/>.</summary>
+    public static ServiceTask<T> FromResult(T value)
     {
         var t = new ServiceTask<T>();
         t.TrySetResult(value);
+        return t;
+    }
+
+    /// <summary>A task that has already failed with <paramref name="e"/>.</summary>
+    public static new ServiceTask<T> FromException(Exception e)
+    {
+        var t = new ServiceTask<T>();
+        t.TrySetException(e);
         return t;
     }
 

@@ -48,7 +48,7 @@ public sealed class GameDatabaseController : ParentController, IInspectable
         set
         {
             distance = value;
-            UiHooks.Find()?.RunningUpdateDistance(distance);
+            UIController.Instance?.RunningUpdateDistance(distance);
         }
     }
 
@@ -59,7 +59,7 @@ public sealed class GameDatabaseController : ParentController, IInspectable
         set
         {
             oranges = value;
-            UiHooks.Find()?.RunningUpdateOrange(oranges);
+            UIController.Instance?.RunningUpdateOrange(oranges);
         }
     }
 

@@ -1248,9 +1248,27 @@ internal ref struct BlockFileReader
 
     private static string Show(ReadOnlySpan<byte> text)
     {
+        // Names from the file are quoted in one-line messages: quotes, backslashes and control characters are escaped.
         const int Max = 60;
         string s = Encoding.UTF8.GetString(text.Length > Max ? text[..Max] : text);
-        return text.Length > Max ? s + "…" : s;
+        var shown = new StringBuilder(s.Length + 8);
+        foreach (char c in s)
+        {
+            if (c is '\'' or '\\')
+            {
+                shown.Append('\\').Append(c);
+            }
+            else if (char.IsControl(c))
+            {
+                shown.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                shown.Append(c);
+            }
+        }
+
+        return text.Length > Max ? shown.Append('…').ToString() : shown.ToString();
     }
 
     private static BlockFileException Fail(string reason, int at) => new(reason, at);

@@ -31,10 +31,11 @@ public sealed class MenuController : ParentController
 
     private void OnUiLoaded()
     {
-        // NOTE: the online services start here (remote configuration and news), in the background, before anything is shown.
+        // The online services start here (remote configuration and news), in the background, before anything is shown.
+        FirebaseController.Instance?.Initialize();
         if (Application.systemLanguage != SystemLanguage.Portuguese) TranslateText();
         Cover?.FadeOut(2f, null, 0f);
-        var ui = UiHooks.Find();
+        var ui = UIController.Instance;
         if (ui is not null)
         {
             ui.CallTransition("MainMenuShow");

@@ -36,12 +36,12 @@ public sealed class ModeSceneBoot : ParentController, IInspectable
             Ready = true;
             return;
         }
-        CallSceneAsync("UI", "Carregando", LoadSceneMode.Additive, OnUiLoaded, bypass: UiHooks.Present);
+        CallSceneAsync("UI", "Carregando", LoadSceneMode.Additive, OnUiLoaded, bypass: UIController.Instance is not null);
     }
 
     private void OnUiLoaded()
     {
-        var ui = UiHooks.Find();
+        var ui = UIController.Instance;
         switch (kind)
         {
             case ModeScene.Runner:
@@ -96,7 +96,7 @@ public sealed class ModeSceneBoot : ParentController, IInspectable
 
     private void AfterTransition(string name, Action then)
     {
-        var ui = UiHooks.Find();
+        var ui = UIController.Instance;
         if (ui is null) then();
         else ui.CallTransition(name, 0f, then);
     }
@@ -147,7 +147,7 @@ public sealed class ModeSceneBoot : ParentController, IInspectable
     /// <summary>Face filter: back confirmed.</summary>
     public void Back()
     {
-        UiHooks.Find()?.CallTransition("FaceARHideButtons");
+        UIController.Instance?.CallTransition("FaceARHideButtons");
         CallPreviousScene("Carregando");
     }
 

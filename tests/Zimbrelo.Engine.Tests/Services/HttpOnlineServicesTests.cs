@@ -102,6 +102,29 @@ public sealed class HttpOnlineServicesTests : IClassFixture<TestServerFixture>
         Assert.Equal(asked, _server.ConfigRequests);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_a_headless_host_lets_frames_wait_for_the_answer(bool headless)
+    {
+        _server.Mode = ServerMode.Slow;
+        using var host = new GameHost(new GameHostOptions { Headless = headless });
+        var services = Connect();
+        OnlineServices.Install(host, services);
+
+        var fetch = services.RemoteConfig.FetchAsync(TimeSpan.Zero);
+        host.Step();
+
+        // With a player the frame goes on at once; a scripted run sees the time-out in the next frame, every time.
+        Assert.Equal(headless, fetch.IsCompleted);
+        if (headless)
+        {
+            Assert.Equal(FetchFailureReason.Error, services.RemoteConfig.Info.LastFetchFailureReason);
+            Assert.Contains(host.Log.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains("no answer within 1 s"));
+        }
+        else Assert.Equal(FetchStatus.Pending, services.RemoteConfig.Info.LastFetchStatus);
+    }
+
     [Fact]
     public void A_fetch_cut_short_by_quitting_still_ends()
     {

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Zimbrelo.Engine;
+using Zimbrelo.Engine.UI;
 using Zimbrelo.Engine.GameServices;
 using Zimbrelo.Game;
 
@@ -81,10 +82,13 @@ public class GameDatabaseControllerTests
     public void TheRunCountersReachTheHud()
     {
         using var f = new Fixture();
-        var ui = f.Game.Get<UiStandIn>();
+        var ui = f.Game.Get<UIController>();
+        Text Label(string name) => UiBuilder.CreateText(name, ui.runningCanvas.transform, "", 60, Color.white);
+        ui.RunningDistanceText = Label("Distance");
+        ui.RunningOrangeCounterText = Label("Oranges");
         f.Db.runningDistance = 42;
         f.Db.runningOranges = 5;
-        Assert.Equal((42, 5), (ui.LastDistance, ui.LastOranges));
+        Assert.Equal(("42", "5"), (ui.RunningDistanceText.text, ui.RunningOrangeCounterText.text));
     }
 
     [Fact]
@@ -167,7 +171,7 @@ public class GameDatabaseControllerTests
         using var f = new Fixture();
         f.Db.runningDistance = 77;
         f.Game.Get<ModeSceneBoot>().Restart();
-        f.Game.Host.StepUntil(() => GameDatabaseController.Instance != f.Db, 10);
+        f.Game.Host.StepUntil(() => GameDatabaseController.Instance != f.Db, 60);
         f.Game.WaitForMode("Runner");
 
         var db = GameDatabaseController.Instance!;

@@ -26,6 +26,7 @@ public sealed class BlockFileHostileInputTests
         ["root never defined"] = (() => new NrbfBuilder().Header(rootId: 42).Library(2).End().ToArray(), "root object 42", 1),
         ["element where the block is expected"] = (() => new NrbfBuilder().Header(rootId: 5).Library(2).Bytes(ElementRecord(5)).Oranges(20).End().ToArray(), "root object 5 is TrafficBlockElement; TrafficBlock expected", -1),
         ["unexpected class name"] = (() => new NrbfBuilder().Header().Library(2, "G").Byte(3).ClassInfo(1, "Foo").Int(2).End().ToArray(), "unexpected class 'Foo'", 29),
+        ["a name with a quote and a line break"] = (() => new NrbfBuilder().Header().Library(2, "G").Byte(3).ClassInfo(1, "Fo'o\nBar").Int(2).End().ToArray(), @"unexpected class 'Fo\'o\u000aBar'", 29),
         ["class name with a namespace"] = (() => new NrbfBuilder().Header().Library(2, "G").Byte(3).ClassInfo(1, "Zimbrelo.Game.Levels.TrafficBlock").Int(2).End().ToArray(), "unexpected class 'Zimbrelo.Game.Levels.TrafficBlock'", 29),
         ["a member missing"] = (() => new NrbfBuilder().Header().Library(2, "G").Byte(3).ClassInfo(1, "TrafficBlock", RootMembers[..7]).ToArray(), "with 7 members", 42),
         ["an unknown member"] = (() => new NrbfBuilder().Header().Library(2).Byte(3).ClassInfo(1, "TrafficBlock", [.. RootMembers[..7], "lane_4"]).ToArray(), "no member 'lane_4'", -1),

@@ -13,12 +13,14 @@ public class SceneFlowTests
 
         Assert.Equal(["MainMenu", "Database", "InterScene", "UI"], g.Loads);
         Assert.Equal("MainMenu", g.Active);
-        var ui = g.Get<UiStandIn>();
+        var ui = g.Get<UIController>();
         Assert.Equal(UIMode.Menu, ui.Mode);
-        Assert.Equal(["Transition MainMenuShow", "ScoreRefreshUI", "MenuCheckAR"], ui.Calls);
+        Assert.True(ui.MenuMode!.activeSelf);
+        Assert.False(ui.faceARMenuButton!.activeSelf); // no face tracking on this machine
+        Assert.True(g.Host.Log.Contains("Face Tracking is not supported."));
         Assert.NotNull(GameDatabaseController.Instance);
 
-        var cover = menu.blankBeforeLoading!.GetComponent<BlankCover>()!;
+        var cover = menu.blankBeforeLoading!.GetComponent<CanvasGroupEx>()!;
         Assert.Equal(1f, cover.alpha);
         g.Host.StepFrames(130); // two seconds of fade at 60 fps, and a little more
         Assert.Equal(0f, cover.alpha);
@@ -42,7 +44,7 @@ public class SceneFlowTests
 
         Assert.Equal([scene, .. shared], g.Loads);
         Assert.Equal([scene, .. shared], g.Loaded);
-        if (mode is { } m) Assert.Equal(m, g.Get<UiStandIn>().Mode);
+        if (mode is { } m) Assert.Equal(m, g.Get<UIController>().Mode);
         Assert.Single(g.Host.Scenes.FindObjectsOfType<GameDatabaseController>(false));
     }
 
@@ -56,7 +58,7 @@ public class SceneFlowTests
         // A UI controller that came with another scene: the name "UI" is not loaded, yet no second UI may come.
         g.Host.Scenes.Register("Carried", UIScene.Build);
         g.Host.Scenes.LoadNow("Carried");
-        var ui = g.Get<UiStandIn>();
+        var ui = g.Get<UIController>();
         g.Host.Scenes.LoadNow(scene, LoadSceneMode.Additive);
         g.Host.Scenes.SetActive(g.Host.Scenes.GetByName(scene)!);
         g.Loads.Clear();
@@ -64,7 +66,7 @@ public class SceneFlowTests
         g.WaitForMode(scene);
 
         Assert.DoesNotContain("UI", g.Loads);
-        Assert.Same(ui, Assert.Single(g.Host.Scenes.FindObjectsOfType<UiStandIn>(false)));
+        Assert.Same(ui, Assert.Single(g.Host.Scenes.FindObjectsOfType<UIController>(false)));
         Assert.NotEqual(UIMode.General, ui.Mode);
     }
 
@@ -117,7 +119,7 @@ public class SceneFlowTests
     {
         using var g = new GameTestHost();
         g.BootMenu();
-        g.Get<UiStandIn>().MenuShowRunningMode();
+        g.Get<UIController>().MenuShowRunningMode();
         var runner = g.WaitForMode("Runner");
         Assert.Equal("MainMenu", SceneController.lastScene);
         var inter = InterSceneController.Instance;
@@ -125,7 +127,7 @@ public class SceneFlowTests
         GameDatabaseController.Instance!.runningDistance = 1234;
         GameDatabaseController.Instance.runningOranges = 7;
         runner.GrantContinue();
-        Assert.True(g.Host.StepUntil(() => !EngineObject.IsDestroyed(g.Find<ModeSceneBoot>()) && g.Find<ModeSceneBoot>() != runner, 10));
+        Assert.True(g.Host.StepUntil(() => !EngineObject.IsDestroyed(g.Find<ModeSceneBoot>()) && g.Find<ModeSceneBoot>() != runner, 60));
         runner = g.WaitForMode("Runner");
         Assert.True(runner.StartedFromContinue);
         Assert.Equal((GameMode.Continue, 2, 1234, 7), (inter.Mode, inter.Continues, inter.Distance, inter.Orange));
@@ -134,13 +136,13 @@ public class SceneFlowTests
 
         var before = runner;
         runner.GrantContinue();
-        g.Host.StepUntil(() => g.Find<ModeSceneBoot>() is { } b && b != before, 10);
+        g.Host.StepUntil(() => g.Find<ModeSceneBoot>() is { } b && b != before, 60);
         runner = g.WaitForMode("Runner");
         Assert.Equal(1, inter.Continues);
 
         before = runner;
         runner.Restart();
-        g.Host.StepUntil(() => g.Find<ModeSceneBoot>() is { } b && b != before, 10);
+        g.Host.StepUntil(() => g.Find<ModeSceneBoot>() is { } b && b != before, 60);
         runner = g.WaitForMode("Runner");
         Assert.False(runner.StartedFromContinue);
         Assert.Equal((GameMode.NewGame, 3), (inter.Mode, inter.Continues));
@@ -159,9 +161,9 @@ public class SceneFlowTests
     {
         using var g = new GameTestHost();
         g.BootMenu();
-        g.Get<UiStandIn>().MenuShowAvatarMode();
+        g.Get<UIController>().MenuShowAvatarMode();
         g.WaitForMode("Avatar");
-        g.Get<UiStandIn>().AvatarShowARMode();
+        g.Get<UIController>().AvatarShowARMode();
         var ar = g.WaitForMode("AvatarAR");
         Assert.Equal("Avatar", SceneController.lastScene);
 
@@ -179,13 +181,13 @@ public class SceneFlowTests
     {
         using var g = new GameTestHost();
         g.BootMenu();
-        g.Get<UiStandIn>().MenuShowAvatarMode();
+        g.Get<UIController>().MenuShowAvatarMode();
         g.WaitForMode("Avatar");
-        g.Get<UiStandIn>().AvatarShowARMode();
+        g.Get<UIController>().AvatarShowARMode();
         var ar = g.WaitForMode("AvatarAR");
 
         ar.RestartAvatar();
-        g.Host.StepUntil(() => g.Find<ModeSceneBoot>() is { } b && b != ar, 10);
+        g.Host.StepUntil(() => g.Find<ModeSceneBoot>() is { } b && b != ar, 60);
         ar = g.WaitForMode("AvatarAR");
         Assert.Equal("Avatar", SceneController.lastScene);
 

@@ -1,0 +1,55 @@
+using Zimbrelo.Engine;
+
+namespace Zimbrelo.Game;
+
+/// <summary>
+/// The help pages: page 0 shows when help opens, and each tap moves one page on; the tap after the last page
+/// closes help. Page 0 is already on screen while the index is −1, so the first tap keeps it there.
+/// </summary>
+public sealed class Help : Behaviour
+{
+    public GameObject[] helps = [];
+    public int currentHelpIndex = -1;
+    /// <summary>Paging works only while this is set.</summary>
+    public bool isOn;
+
+    private int openedFrame = -1;
+
+    protected override void Start() => ShowFirstPage();
+
+    // NOTE: help starts over from its first page every time it opens, and the tap that opened it is not a page turn;
+    // otherwise a second visit would close at the first tap.
+    protected override void OnEnable()
+    {
+        openedFrame = Time.frameCount;
+        ShowFirstPage();
+    }
+
+    private void ShowFirstPage()
+    {
+        currentHelpIndex = -1;
+        for (var i = 0; i < helps.Length; i++) helps[i]?.SetActive(i == 0);
+    }
+
+    /// <summary>The primary button went down, or a finger touched the screen, this frame.</summary>
+    private static bool Tapped()
+    {
+        if (Input.GetMouseButtonDown(0)) return true;
+        for (var i = 0; i < Input.touchCount; i++)
+            if (Input.GetTouch(i).phase == TouchPhase.Began) return true;
+        return false;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!isOn || Time.frameCount == openedFrame || !Tapped()) return;
+        if (currentHelpIndex + 1 >= helps.Length)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+        if (currentHelpIndex >= 0) helps[currentHelpIndex]?.SetActive(false);
+        currentHelpIndex++;
+        helps[currentHelpIndex]?.SetActive(true);
+    }
+}

@@ -1,0 +1,57 @@
+using System.Collections;
+using Zimbrelo.Engine;
+using Zimbrelo.Engine.UI;
+
+namespace Zimbrelo.Game;
+
+/// <summary>
+/// A stepped fade of the canvas group on the same object: each step changes alpha by frame time × rate and then
+/// waits as long, so a whole fade takes about a second at any frame rate. The scenes' loading covers use it.
+/// </summary>
+public sealed class CanvasGroupEx : Behaviour, IBlankCover
+{
+    private CanvasGroup? Group => GetComponent<CanvasGroup>();
+
+    public float alpha
+    {
+        get => Group?.alpha ?? 0f;
+        set { if (Group is { } g) g.alpha = value; }
+    }
+
+    public Coroutine FadeIn(float wait, float duration, Action? finished) => StartCoroutine(fadeIn(wait, duration, finished));
+
+    public Coroutine FadeOut(float duration, Action? finished, float wait) => StartCoroutine(fadeOut(duration, finished, wait));
+
+    void IBlankCover.FadeOut(float seconds, Action? result, float delay) => FadeOut(seconds, result, delay);
+
+    private IEnumerator fadeIn(float wait, float speed, Action? finished)
+    {
+        yield return new WaitForSeconds(wait);
+        var f = Time.deltaTime;
+        if (Group is { } shown) shown.blocksRaycasts = true;
+        while (true)
+        {
+            var g = Group;
+            if (g is null || g.alpha >= 1f) break;
+            g.alpha += f * speed;
+            yield return new WaitForSeconds(f * speed);
+        }
+        finished?.Invoke();
+    }
+
+    private IEnumerator fadeOut(float speed, Action? finished, float wait)
+    {
+        yield return new WaitForSeconds(wait);
+        var f = Time.deltaTime;
+        while (true)
+        {
+            var g = Group;
+            if (g is null || g.alpha <= 0f) break;
+            g.alpha -= f * speed;
+            yield return new WaitForSeconds(f * speed);
+        }
+        // Faded away, a cover must not keep catching the presses meant for what it uncovered.
+        if (Group is { alpha: <= 0f } gone) gone.blocksRaycasts = false;
+        finished?.Invoke();
+    }
+}

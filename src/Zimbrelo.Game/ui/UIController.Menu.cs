@@ -1,0 +1,67 @@
+using System.Globalization;
+using Zimbrelo.Engine;
+using Zimbrelo.Engine.UI;
+
+namespace Zimbrelo.Game;
+
+public partial class UIController
+{
+    /// <summary>The oranges a player has for throwing; the stock never runs out.</summary>
+    public const int OrangeStock = 25;
+
+    /// <summary>The main menu's face filter button; offered only where faces can be tracked.</summary>
+    public GameObject? faceARMenuButton;
+
+    /// <summary>The avatar mode's orange count (kept hidden: the stock never runs out).</summary>
+    public Text? orangeText;
+
+    /// <summary>The avatar button of the main menu.</summary>
+    public void MenuShowAvatarMode()
+    {
+        ButtonSound();
+        LeaveFor("Avatar");
+    }
+
+    /// <summary>The runner button of the main menu.</summary>
+    public void MenuShowRunningMode()
+    {
+        ButtonSound();
+        LeaveFor("Runner");
+    }
+
+    /// <summary>The face filter button of the main menu.</summary>
+    public void MenuShowFaceMode()
+    {
+        ButtonSound();
+        StateStartFaceAR();
+    }
+
+    /// <summary>The leaderboard button of the main menu.</summary>
+    public void MenuShowLeaderBoard() => GameDatabaseController.Instance?.ShowLeaderBoard(); // which clicks itself
+
+    /// <summary>Offers the face filter exactly where faces can be tracked.</summary>
+    public void MenuCheckAR() => faceARMenuButton?.SetActive(DetermineIfFaceTrackingSupported());
+
+    public void ScoreRefreshUI() => ScoreUpdateOranges(OrangeStock);
+
+    /// <summary>Writes the count to the orange label and keeps the label hidden.</summary>
+    public void ScoreUpdateOranges(int oranges)
+    {
+        if (orangeText is null) return;
+        orangeText.gameObject.SetActive(false);
+        orangeText.text = oranges.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Leaves the menu (or the plain avatar scene) for a mode: the loading cover and the menu's way out start
+    /// together, and the mode's scene replaces the loaded ones once the way out has waited its time.
+    /// </summary>
+    private void LeaveFor(string scene)
+    {
+        CallTransition("SceneShowLoading");
+        CallTransition("MainMenuHide", 0f, () => CallSceneAsync(scene, "Carregando", LoadSceneMode.Single));
+    }
+
+    /// <summary>The click of a menu button.</summary>
+    private static void ButtonSound() => AudioController.Instance?.PlayButtonClick();
+}

@@ -1,0 +1,48 @@
+using System.Globalization;
+
+namespace Zimbrelo.Tools.BlockFuzz;
+
+/// <summary>Command-line settings of a fuzz run.</summary>
+internal sealed record FuzzOptions(int Seconds, string CorpusDir, string FindingsDir, string? Seed, int Threads, string? Replay)
+{
+    public static FuzzOptions? Parse(string[] args)
+    {
+        int seconds = 60;
+        int threads = -1;
+        string? seed = null;
+        string? replay = null;
+        string corpus = Path.Combine(Corpus.RepoRoot(), "tests", "Zimbrelo.Game.Tests", "levels", "Fixtures");
+        string findings = Path.Combine(Path.GetTempPath(), "blockfuzz-findings");
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--seconds" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out seconds) && seconds > 0:
+                case "--threads" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out threads) && threads > 0:
+                    i++;
+                    break;
+                case "--corpus" when value is not null:
+                    corpus = value;
+                    i++;
+                    break;
+                case "--findings" when value is not null:
+                    findings = value;
+                    i++;
+                    break;
+                case "--replay" when value is not null:
+                    replay = value;
+                    i++;
+                    break;
+                case "--seed" when value is not null:
+                    seed = value;
+                    i++;
+                    break;
+                default:
+                    return null;
+            }
+        }
+
+        return new FuzzOptions(seconds, corpus, findings, seed, threads, replay);
+    }
+}
