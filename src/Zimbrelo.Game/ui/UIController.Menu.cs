@@ -15,6 +15,9 @@ public partial class UIController
     /// <summary>The avatar mode's orange count (kept hidden: the stock never runs out).</summary>
     public Text? orangeText;
 
+    /// <summary>Set once a mode was chosen: the menu is on its way out and takes no second choice.</summary>
+    private bool leaving;
+
     /// <summary>The avatar button of the main menu.</summary>
     public void MenuShowAvatarMode()
     {
@@ -58,6 +61,9 @@ public partial class UIController
     /// </summary>
     private void LeaveFor(string scene)
     {
+        // NOTE: a second press before the buttons lock (a double tap) would queue a second load of the scene.
+        if (leaving) return;
+        leaving = true;
         CallTransition("SceneShowLoading");
         CallTransition("MainMenuHide", 0f, () => CallSceneAsync(scene, "Carregando", LoadSceneMode.Single));
     }

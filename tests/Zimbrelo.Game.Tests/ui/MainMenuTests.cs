@@ -44,6 +44,24 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void ADoubleTapOnAModeButtonLoadsTheModeOnce()
+    {
+        using var g = new GameTestHost();
+        g.BootMenu();
+        g.Host.StepFrames(60);
+        g.Loads.Clear();
+
+        Assert.True(UiFixture.Click(g.Host, "MenuShowRunningMode"));
+        UiFixture.Click(g.Host, "MenuShowAvatarMode");
+        UiFixture.Click(g.Host, "MenuShowRunningMode");
+        g.Host.StepFrames(90);
+
+        Assert.Equal("Runner", g.Active);
+        Assert.Single(g.Loads, "Runner");
+        Assert.DoesNotContain("Avatar", g.Loads);
+    }
+
+    [Fact]
     public void TheMenuComesInAfterBootWithEveryModeButtonPressable()
     {
         using var g = new GameTestHost();
