@@ -15,9 +15,6 @@ public partial class UIController
     /// <summary>The avatar mode's orange count (kept hidden: the stock never runs out).</summary>
     public Text? orangeText;
 
-    /// <summary>Set once a mode was chosen: the menu is on its way out and takes no second choice.</summary>
-    private bool leaving;
-
     /// <summary>The avatar button of the main menu.</summary>
     public void MenuShowAvatarMode()
     {
