@@ -320,4 +320,40 @@ public class AudioControllerTests
             Assert.Single(g.Host.Scenes.FindObjectsOfType<AudioController>(false));
         }
     }
+
+    /// <summary>Keeps the mixer's left channel.</summary>
+    private sealed class TapDevice : IAudioDevice
+    {
+        public readonly List<float> Left = new();
+        public bool WantsSamples => true;
+
+        public void Submit(ReadOnlySpan<float> stereo)
+        {
+            for (var i = 0; i < stereo.Length; i += 2) Left.Add(stereo[i]);
+        }
+
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void TheStreetLoopGoesRoundThroughTheMixerWithoutAClickAtItsSeam()
+    {
+        using var f = new Fixture();
+        var tap = new TapDevice();
+        AudioSystem.Get(f.Host).Device = tap;
+        f.Run(a => a.PlayUrbanAmbience());
+        var loop = f.Sounds.Single().clip!.samples;
+
+        f.Host.StepUntil(() => tap.Left.Count > loop + AudioSettings.OutputSampleRate / 2, 60 * 30);
+
+        var start = tap.Left.FindIndex(v => v != 0f);
+        var steps = new List<float>();
+        for (var i = start + 1; i < tap.Left.Count; i++) steps.Add(MathF.Abs(tap.Left[i] - tap.Left[i - 1]));
+        var sorted = steps.Order().ToArray();
+        var typical = sorted[(int)(sorted.Length * 0.99)];
+        // The few samples either side of where the loop starts over.
+        var seam = steps.Skip(loop - 4).Take(8).Max();
+        Assert.True(seam <= typical, $"a step of {seam} at the seam against {typical} elsewhere");
+        Assert.InRange(tap.Left.Skip(start).Take(loop).Max(MathF.Abs), 0.1f, 0.2f); // 0.7 peak at volume 0.2
+    }
 }
