@@ -271,7 +271,7 @@ public class AudioControllerTests
     }
 
     [Fact]
-    public void AMissingSoundIsLoggedOnceAndCountsAsEndedAtOnce()
+    public void AMissingSoundIsLoggedOnceAndCountsAsEndedAtOnceAsDoesOneForASwitchedOffController()
     {
         using var f = new Fixture();
         var finished = 0;
@@ -283,6 +283,12 @@ public class AudioControllerTests
         });
 
         Assert.Equal(3, finished);
+        Assert.Empty(f.Sounds);
+
+        // A switched-off controller skips its sounds the same way rather than leaving sources behind.
+        f.Audio.enabled = false;
+        f.Run(a => a.PlaySound("sounds/Hit", finished: () => finished++));
+        Assert.Equal(4, finished);
         Assert.Empty(f.Sounds);
         Assert.Equal(2, f.Host.Log.WarningCount);
         Assert.True(f.Host.Log.Contains("sounds/DoesNotExist"));
