@@ -190,7 +190,9 @@ internal static class VehicleModels
         car.boxCollider = box;
         car.hornAudioSource = source;
         car.horn = Resources.Load<AudioClip>("sounds/runner/Horn");
-        colliderGo.AddComponent<CarCollider>().car = car;
+        // NOTE: on the root, which hears its child colliders' contacts through the rigid body; a behaviour
+        // below the root of a template trips up copying in this engine.
+        root.AddComponent<CarCollider>().car = car;
         return root;
     }
 
