@@ -38,6 +38,24 @@ public sealed class ServicesServerTests : IClassFixture<TestServerFixture>
         Assert.Equal(0, g.Host.Log.WarningCount);
     }
 
+    [Fact]
+    public void Initialize_while_the_boot_waits_for_the_server_does_not_ask_twice()
+    {
+        using var g = Connect();
+        var asked = _server.ConfigRequests;
+        using (g.Host.Enter())
+        {
+            g.Host.Scenes.LoadNow(MainMenuScene.Name);
+            Assert.True(g.Host.StepUntil(() => FirebaseController.Instance is { Step: BootStep.Fetching }, 60));
+            g.Firebase.Initialize();
+        }
+        g.SettleBoot();
+
+        Assert.Equal(BootStep.Ready, g.Firebase.Step);
+        Assert.Equal(asked + 1, _server.ConfigRequests);
+        Assert.Single(g.Lines, l => l == "Fetching data...");
+    }
+
     [Theory]
     [InlineData(ServerMode.Error)]
     [InlineData(ServerMode.Slow)]
