@@ -57,6 +57,7 @@ public static class UIScene
         ui.MessagDialogBox = MessageDialog.Create(ui.generalCanvas.transform, theme);
 
         ui.transitions = Transitions(menu, loading, screenshot);
+        RunnerHudBuilder.Build(ui, theme);
         FirebaseController.Create(root.transform);
         root.SetActive(true);
     }
