@@ -314,7 +314,7 @@ public class AudioControllerTests
         g.BootMenu();
         foreach (var scene in new[] { "Runner", "Avatar", "FaceAR", "RunnerEditor" })
         {
-            ((ParentController?)g.Find<MenuController>() ?? g.Get<ModeSceneBoot>()).CallSceneAsync(scene, "Carregando", LoadSceneMode.Single);
+            ((ParentController?)g.Find<MenuController>() ?? (ParentController?)g.Find<ModeSceneBoot>() ?? g.Get<RunningControl>()).CallSceneAsync(scene, "Carregando", LoadSceneMode.Single);
             g.WaitForMode(scene);
             using (g.Host.Enter()) Assert.NotNull(AudioController.Instance);
             Assert.Single(g.Host.Scenes.FindObjectsOfType<AudioController>(false));
