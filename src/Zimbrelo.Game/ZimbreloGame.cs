@@ -23,5 +23,6 @@ public static class ZimbreloGame
         scenes.Register(InterSceneScene.Name, InterSceneScene.Build);
         scenes.Register(UIScene.Name, UIScene.Build);
         GameSounds.Register(host);
+        LeaderboardsOverlay.Install(host);
     }
 }

@@ -4,7 +4,10 @@ using Zimbrelo.Engine;
 
 namespace Zimbrelo.Desktop.Rendering;
 
-/// <summary>Draws a frame in the window: the 3D world, then the canvases on top.</summary>
+/// <summary>
+/// Draws a frame in the window: the 3D world, then the canvases on top. The frame is presented when the host's
+/// frame ends, after the end-of-frame routines, so a photo taken there reads the finished picture before the swap.
+/// </summary>
 internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly TextureCache _textures = new();
@@ -12,6 +15,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly UiRenderer _ui;
 
     private readonly RaylibWindow? _window;
+    private GameHost? _subscribed;
+    private bool _presentPending;
 
     public RaylibRenderer(RaylibWindow? window = null)
     {
@@ -22,6 +27,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(GameHost host)
     {
+        Present();
+        if (!ReferenceEquals(_subscribed, host))
+        {
+            if (_subscribed is not null) _subscribed.FrameEnded -= Present;
+            _subscribed = host;
+            host.FrameEnded += Present;
+        }
         var w = Raylib.GetRenderWidth();
         var h = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
@@ -29,6 +41,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _world.Render(host, w, h);
         _ui.Render(host, w, h);
         if (_window?.TakePendingScreenshot() is { } path) SaveScreenshot(host, path);
+        _presentPending = true;
+    }
+
+    /// <summary>Shows the drawn frame (swaps buffers and polls the window's events).</summary>
+    public void Present()
+    {
+        if (!_presentPending) return;
+        _presentPending = false;
         Raylib.EndDrawing();
     }
 
@@ -53,6 +73,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        Present();
+        if (_subscribed is not null) _subscribed.FrameEnded -= Present;
+        _subscribed = null;
         _ui.Dispose();
         _world.Dispose();
         _textures.Dispose();

@@ -13,8 +13,9 @@ namespace Zimbrelo.Desktop.Rendering;
 /// <summary>
 /// Draws the canvases over the world (inside BeginDrawing, after the world): layers in sorting order, each tree
 /// parent before children, images (simple, 9-sliced, filled), labels glyph by glyph at the positions the
-/// engine's layout computed, custom meshes, group alpha and button tints. The blur backdrop ("_Size") is drawn
-/// as a darkening that deepens with the size. Allocates nothing per frame once fonts and textures are loaded.
+/// engine's layout computed, custom meshes, group alpha and button tints. Images with a blur material ("_Size")
+/// show a blurred copy of what was drawn before them, softer as the size grows. Allocates nothing per frame once
+/// fonts, textures and the blur buffers are loaded.
 /// </summary>
 internal sealed class UiRenderer(TextureCache textures) : IDisposable
 {
@@ -22,7 +23,8 @@ internal sealed class UiRenderer(TextureCache textures) : IDisposable
     private readonly FontAtlasCache _fonts = new();
     private Raylib_cs.Texture2D _white;
     private bool _hasWhite;
-    private int _screenH;
+    private int _screenW, _screenH;
+    private UiBlurPass? _blur;
 
     public TextureCache Textures { get; } = textures;
 
@@ -30,6 +32,7 @@ internal sealed class UiRenderer(TextureCache textures) : IDisposable
     {
         var system = host.FindSystem<CanvasSystem>();
         if (system is null || system.layers.Count == 0) return;
+        _screenW = width;
         _screenH = height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -85,10 +88,7 @@ internal sealed class UiRenderer(TextureCache textures) : IDisposable
     {
         if (img.material is { } mat && mat.HasProperty("_Size"))
         {
-            // NOTE: the blur backdrop is approximated by darkening what is behind, deeper as "_Size" grows.
-            var strength = Math.Clamp(mat.GetFloat("_Size") / 100f, 0f, 1f);
-            var dim = new EColor(0.04f, 0.05f, 0.09f, 0.7f * strength * c.a);
-            Quad(WhiteId(), m, img.rectTransform.rect, new Rect(0, 0, 1, 1), dim);
+            DrawBlurred(img, m, c, mat.GetFloat("_Size"));
             return;
         }
         var sprite = img.activeSprite;
@@ -152,6 +152,34 @@ internal sealed class UiRenderer(TextureCache textures) : IDisposable
             if (xs[xi + 1] - xs[xi] <= 0 || ys[yi + 1] - ys[yi] <= 0) continue;
             Quad(tex, m, Rect.MinMaxRect(xs[xi], ys[yi], xs[xi + 1], ys[yi + 1]), Rect.MinMaxRect(us[xi], vs[yi], us[xi + 1], vs[yi + 1]), c);
         }
+    }
+
+    private void DrawBlurred(Image img, Matrix4x4 m, EColor c, float size)
+    {
+        var sigma = UiBlurPass.SigmaPixels(size, _screenH);
+        // A blur narrower than the shrunken copy's texels would look coarser than it is, so it fades in instead.
+        c.a *= Math.Clamp(sigma / 6f, 0f, 1f);
+        if (c.a <= 0.002f || _screenW <= 0 || _screenH <= 0) return;
+        _blur ??= new UiBlurPass();
+        var tex = _blur.Blur(_screenW, _screenH, sigma);
+        var r = img.rectTransform.rect;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
+        ScreenMappedVertex(m, new Vector2(r.xMin, r.yMax));
+        ScreenMappedVertex(m, new Vector2(r.xMin, r.yMin));
+        ScreenMappedVertex(m, new Vector2(r.xMax, r.yMin));
+        ScreenMappedVertex(m, new Vector2(r.xMax, r.yMax));
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A vertex whose texture coordinate is its own place on the screen (rows bottom-up, like the blur's copy).</summary>
+    private void ScreenMappedVertex(Matrix4x4 m, Vector2 local)
+    {
+        var p = Vector3.Transform(new Vector3(local, 0), m);
+        Rlgl.TexCoord2f(p.X / _screenW, p.Y / _screenH);
+        Rlgl.Vertex2f(p.X, _screenH - p.Y);
     }
 
     // ---- labels ----
@@ -316,6 +344,8 @@ internal sealed class UiRenderer(TextureCache textures) : IDisposable
     public void Dispose()
     {
         _fonts.Dispose();
+        _blur?.Dispose();
+        _blur = null;
         if (_hasWhite) Raylib.UnloadTexture(_white);
         _hasWhite = false;
     }

@@ -56,12 +56,13 @@ internal sealed class RaylibInputSource : IInputSource
             foreach (var (b, rb) in Pad) state.SetGamepadButton(b, Raylib.IsGamepadButtonDown(0, rb));
             state.leftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             state.rightStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
-            state.leftTrigger = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger);
-            state.rightTrigger = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger);
+            // Raylib reports triggers from -1 (released) to 1 (pressed).
+            state.leftTrigger = Math.Clamp((Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2, 0f, 1f);
+            state.rightTrigger = Math.Clamp((Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) / 2, 0f, 1f);
         }
         else
         {
-            state.leftStick = state.rightStick = Vector2.Zero;
+            state.ReleaseGamepad();
         }
 
         var n = 0;

@@ -36,6 +36,14 @@ public sealed class GameServicesSystem : IHostSystem, IDisposable
     /// <summary>Raised on the main thread when the game asks for the leaderboards overlay (null: all boards).</summary>
     public event Action<string?>? OverlayRequested;
 
+    /// <summary>Whether something shows the overlay when the game asks for it.</summary>
+    public bool HasOverlay => OverlayRequested is not null;
+
+    /// <summary>The wall clock the boards date their runs by (tests set a fixed one).</summary>
+    public Func<DateTimeOffset> Clock { get; set; } = static () => DateTimeOffset.UtcNow;
+
+    public DateTimeOffset Now => Clock();
+
     /// <summary>Answers waiting for the next frame.</summary>
     public int PendingAnswers => _answers.Count;
 
@@ -84,6 +92,28 @@ public sealed class GameServicesSystem : IHostSystem, IDisposable
             _host.Log.Warning($"Leaderboard '{query.LeaderboardId}' could not be read: {e.Message}");
             _answers.Enqueue(() => done(LeaderboardScores.Failed(query.LeaderboardId, LeaderboardStatus.Unavailable)));
         }
+    }
+
+    /// <summary>
+    /// The signed-in player's last runs on a board, newest first, handed to <paramref name="done"/> in a later
+    /// frame; empty when the player is not signed in or the score keeper keeps no history.
+    /// </summary>
+    public void LoadRecentRuns(string leaderboardId, int max, Action<IReadOnlyList<LeaderboardEntry>> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        IReadOnlyList<LeaderboardEntry> runs = Array.Empty<LeaderboardEntry>();
+        if (IsSignedIn && Backend is ILeaderboardHistory history)
+        {
+            try
+            {
+                runs = history.RecentRuns(leaderboardId, max, Backend.PlayerId);
+            }
+            catch (Exception e)
+            {
+                _host.Log.Warning($"Leaderboard '{leaderboardId}' could not list its runs: {e.Message}");
+            }
+        }
+        _answers.Enqueue(() => done(runs));
     }
 
     public void ShowLeaderboardUI(string? leaderboardId = null)

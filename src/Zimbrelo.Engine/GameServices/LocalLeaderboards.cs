@@ -7,7 +7,7 @@ namespace Zimbrelo.Engine.GameServices;
 /// Every submitted run is a row; a player's board entry is their best run in the time span, ranked by
 /// competition ranking (equal scores share a rank). All SQL takes its values as parameters.
 /// </summary>
-public sealed class LocalLeaderboards : ILeaderboardBackend
+public sealed class LocalLeaderboards : ILeaderboardBackend, ILeaderboardHistory
 {
     public const string FileName = "leaderboards.db";
 

@@ -22,7 +22,13 @@ public static class Input
     public static float GetAxisRaw(string axisName) => MathF.Sign(S.GetAxis(axisName));
     public static bool GetGamepadButton(GamepadButton b) => S.GetGamepadButton(b);
     public static bool GetGamepadButtonDown(GamepadButton b) => S.GetGamepadButtonDown(b);
+    public static bool GetGamepadButtonUp(GamepadButton b) => S.GetGamepadButtonUp(b);
     public static bool gamepadConnected => S.gamepadConnected;
+    /// <summary>Sticks read -1..1 per axis, +y up, zero inside the dead zone.</summary>
     public static Vector2 leftStick => S.leftStick;
+    public static Vector2 rightStick => S.rightStick;
+    /// <summary>Analogue triggers, 0 released to 1 fully pressed.</summary>
+    public static float leftTrigger => S.leftTrigger;
+    public static float rightTrigger => S.rightTrigger;
     public static string inputString => S.typedText;
 }

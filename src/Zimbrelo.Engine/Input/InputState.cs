@@ -14,6 +14,9 @@ public sealed class InputState
     private readonly bool[] _mouseUp = new bool[3];
     private readonly bool[] _padHeld = new bool[(int)GamepadButton.Count];
     private readonly bool[] _padDown = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _padUp = new bool[(int)GamepadButton.Count];
+    private Vector2 _leftStick;
+    private Vector2 _rightStick;
     private readonly Touch[] _touches = new Touch[MaxTouches];
     private readonly Dictionary<int, Vector2> _lastTouch = new();
     private readonly List<int> _seen = new(MaxTouches);
@@ -23,8 +26,14 @@ public sealed class InputState
     public Vector2 mousePosition { get; set; }
     public Vector2 mouseScrollDelta { get; set; }
     public bool gamepadConnected { get; set; }
-    public Vector2 leftStick { get; set; }
-    public Vector2 rightStick { get; set; }
+    /// <summary>Below this deflection a stick reads as centred: worn sticks rest slightly off centre.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>The left stick, +y up, with the dead zone taken out and the rest rescaled to reach 1.</summary>
+    public Vector2 leftStick { get => _leftStick; set => _leftStick = DeadZone(value); }
+
+    /// <summary>The right stick, as <see cref="leftStick"/>.</summary>
+    public Vector2 rightStick { get => _rightStick; set => _rightStick = DeadZone(value); }
     public float leftTrigger { get; set; }
     public float rightTrigger { get; set; }
     /// <summary>Text typed this frame (for text fields).</summary>
@@ -38,6 +47,7 @@ public sealed class InputState
         Array.Clear(_mouseDown);
         Array.Clear(_mouseUp);
         Array.Clear(_padDown);
+        Array.Clear(_padUp);
         touchCount = 0;
         mouseScrollDelta = Vector2.Zero;
         typedText = "";
@@ -64,7 +74,24 @@ public sealed class InputState
     {
         var i = (int)b;
         if (held && !_padHeld[i]) _padDown[i] = true;
+        if (!held && _padHeld[i]) _padUp[i] = true;
         _padHeld[i] = held;
+    }
+
+    /// <summary>The gamepad went away: its held buttons are released (with their up edges) and sticks and triggers centre.</summary>
+    public void ReleaseGamepad()
+    {
+        for (var b = 0; b < (int)GamepadButton.Count; b++) SetGamepadButton((GamepadButton)b, false);
+        _leftStick = _rightStick = Vector2.Zero;
+        leftTrigger = rightTrigger = 0;
+    }
+
+    private static Vector2 DeadZone(Vector2 v)
+    {
+        var length = v.Length();
+        if (!(length > StickDeadZone)) return Vector2.Zero;
+        var scaled = MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+        return v * (scaled / length);
     }
 
     /// <summary>Reports a finger: the phase is worked out from the previous frames (began, moved, stationary); pass ended when it lifts.</summary>
@@ -89,7 +116,7 @@ public sealed class InputState
     /// <summary>Ends fingers that the source stopped reporting without an explicit end.</summary>
     public void EndFrame()
     {
-        if (_lastTouch.Count == _seen.Count) return;
+        if (_lastTouch.Count == 0) return;
         _gone.Clear();
         foreach (var id in _lastTouch.Keys) if (!_seen.Contains(id)) _gone.Add(id);
         foreach (var id in _gone)
@@ -109,6 +136,7 @@ public sealed class InputState
     public bool GetMouseButtonUp(int b) => b is >= 0 and <= 2 && _mouseUp[b];
     public bool GetGamepadButton(GamepadButton b) => _padHeld[(int)b];
     public bool GetGamepadButtonDown(GamepadButton b) => _padDown[(int)b];
+    public bool GetGamepadButtonUp(GamepadButton b) => _padUp[(int)b];
 
     public bool anyKeyDown
     {
@@ -116,6 +144,7 @@ public sealed class InputState
         {
             foreach (var d in _down) if (d) return true;
             foreach (var d in _mouseDown) if (d) return true;
+            foreach (var d in _padDown) if (d) return true;
             return false;
         }
     }

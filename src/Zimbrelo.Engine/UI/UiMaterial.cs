@@ -2,7 +2,7 @@ namespace Zimbrelo.Engine.UI;
 
 /// <summary>
 /// A material for UI graphics with named properties. "UI/Blur" (and any material carrying "_Size") draws a
-/// dimmed, softened copy of what is behind the graphic, stronger as "_Size" grows.
+/// blurred copy of what is behind the graphic, softer as "_Size" grows.
 /// </summary>
 public sealed class UiMaterial : IGraphicMaterial
 {

@@ -31,9 +31,18 @@ public sealed class Help : Behaviour
         for (var i = 0; i < helps.Length; i++) helps[i]?.SetActive(i == 0);
     }
 
+    /// <summary>The primary button went down, or a finger touched the screen, this frame.</summary>
+    private static bool Tapped()
+    {
+        if (Input.GetMouseButtonDown(0)) return true;
+        for (var i = 0; i < Input.touchCount; i++)
+            if (Input.GetTouch(i).phase == TouchPhase.Began) return true;
+        return false;
+    }
+
     protected override void LateUpdate()
     {
-        if (!isOn || Time.frameCount == openedFrame || !Input.GetMouseButtonDown(0)) return;
+        if (!isOn || Time.frameCount == openedFrame || !Tapped()) return;
         if (currentHelpIndex + 1 >= helps.Length)
         {
             gameObject.SetActive(false);

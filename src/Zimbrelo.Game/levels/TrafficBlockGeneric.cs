@@ -176,7 +176,8 @@ public sealed class TrafficBlockGeneric : Behaviour
         }
     }
 
-    internal static bool IsVehicle(TrafficBlockObstacleType t) =>
+    /// <summary>Cars, buses and vans: the types that get a traffic line.</summary>
+    public static bool IsVehicle(TrafficBlockObstacleType t) =>
         t is TrafficBlockObstacleType.Car or TrafficBlockObstacleType.Bus or TrafficBlockObstacleType.Van;
 
     private GameObject Pick(TrafficBlockObstacleType type)

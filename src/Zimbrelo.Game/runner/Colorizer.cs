@@ -3,20 +3,30 @@ using Zimbrelo.Engine.Rendering;
 
 namespace Zimbrelo.Game;
 
-/// <summary>Gives a decoration random colours when it appears, so a street of the same props never looks copied.</summary>
+/// <summary>Gives decorations a random colour when they wake: each copy of the source material gets its own draw.</summary>
 public sealed class Colorizer : Behaviour
 {
     public List<ColorizerMaterialColor> objects = new();
 
     protected override void Awake()
     {
-        foreach (var record in objects)
+        foreach (var o in objects)
         {
-            if (record.renderer is null || record.material is null || record.colors.Count == 0) continue;
-            var wanted = record.material.name + " (Instance)";
-            foreach (var m in record.renderer.materials)
-                if (m is not null && m.name == wanted)
-                    m.color = record.colors[CosmeticRandom.Range(0, record.colors.Count)];
+            var r = Own(o.renderer);
+            if (r is null || o.material is null || o.colors.Count == 0) continue;
+            var wanted = o.material.name + " (Instance)";
+            foreach (var m in r.materials)
+                if (m is not null && m.name == wanted) m.color = o.colors[CosmeticRandom.Range(0, o.colors.Count)];
         }
+    }
+
+    // NOTE: a copy of a decoration keeps the records of its template, whose renderers belong to the template;
+    // the copy's own renderer is the one of the same name below this object.
+    private MeshRenderer? Own(MeshRenderer? r)
+    {
+        if (r is null || IsDestroyed(r)) return null;
+        if (r.transform == transform || r.transform.IsChildOf(transform)) return r;
+        var mine = r.name == name ? transform : transform.FindDeep(r.name);
+        return mine?.GetComponent<MeshRenderer>();
     }
 }

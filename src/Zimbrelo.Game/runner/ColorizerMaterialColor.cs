@@ -3,7 +3,7 @@ using Zimbrelo.Engine.Rendering;
 
 namespace Zimbrelo.Game;
 
-/// <summary>One renderer of a decoration, the material of it to recolour and the colours to draw from.</summary>
+/// <summary>One decoration the colorizer paints: a renderer, the material of it to paint and the colours to draw from.</summary>
 public sealed class ColorizerMaterialColor
 {
     public MeshRenderer? renderer;

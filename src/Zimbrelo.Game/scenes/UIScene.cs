@@ -57,6 +57,7 @@ public static class UIScene
         ui.MessagDialogBox = MessageDialog.Create(ui.generalCanvas.transform, theme);
 
         ui.transitions = Transitions(menu, loading, screenshot);
+        NewsController.BuildPopup(ui, theme);
         RunnerHudBuilder.Build(ui, theme);
         FirebaseController.Create(root.transform);
         root.SetActive(true);
@@ -125,39 +126,52 @@ public static class UIScene
         BuildBackdrop(canvas);
 
         // Title: a warm, outlined word mark with a deep shadow, tilted a little, over a ribbon.
-        var title = UiBuilder.CreateElement("MenuTitleGroup", canvas).Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Place(new Vector2(0, -430), new Vector2(1100, 420));
+        var title = UiBuilder.CreateElement("MenuTitleGroup", canvas).Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Place(new Vector2(0, -420), new Vector2(1000, 420));
         title.gameObject.AddComponent<CanvasGroup>().alpha = 0;
         title.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -3f * MathF.PI / 180f);
         var ribbon = UiBuilder.CreateImage("TitleRibbon", title, theme.pillSprite, new Color(0.93f, 0.2f, 0.32f));
         ribbon.rectTransform.Place(new Vector2(0, -150), new Vector2(640, 96));
         var ribbonText = UiBuilder.CreateText("MenuTagline", ribbon.transform, "Corre, zuco!", 54, Cream, TextAnchor.MiddleCenter, bold: true);
         ribbonText.rectTransform.Stretch();
-        WordMark(title, "Zimbrelo", 230, new Vector2(0, 40));
+        WordMark(title, "Zimbrelo", 196, new Vector2(0, 40));
+        var motion = title.gameObject.AddComponent<MenuIdleMotion>();
+        motion.sway = 1.5f;
         title.gameObject.SetActive(false);
 
         // Mode card: the three ways into the game.
         var card = UiBuilder.CreateElement("MenuButtons", canvas);
-        card.Place(Vector2.Zero, new Vector2(960, 1060));
-        card.gameObject.AddComponent<UIObject>().Set(new Vector2(0, -180), new Vector2(0, -2600));
-        var shadow = UiBuilder.CreateImage("Shadow", card, theme.shadowSprite, Color.white);
-        shadow.rectTransform.Place(new Vector2(0, -18), new Vector2(1050, 1150));
-        var panel = UiBuilder.CreateImage("Panel", card, MenuArt.Card, new Color(1f, 0.98f, 0.95f, 0.94f));
-        panel.rectTransform.Stretch();
-        var heading = UiBuilder.CreateText("MenuModesLabel", card, "Modos", 64, Ink, TextAnchor.MiddleCenter, bold: true);
-        heading.rectTransform.Place(new Vector2(0, 430), new Vector2(800, 100));
+        card.Place(Vector2.Zero, new Vector2(960, 980));
+        card.gameObject.AddComponent<UIObject>().Set(new Vector2(0, -110), new Vector2(0, -2600));
+        var headingShadow = UiBuilder.CreateText("ModesShadow", card, "Modos", 64, new Color(0.1f, 0.03f, 0.15f, 0.6f), TextAnchor.MiddleCenter, bold: true);
+        headingShadow.rectTransform.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Place(new Vector2(4, -96), new Vector2(800, 100));
+        var heading = UiBuilder.CreateText("MenuModesLabel", card, "Modos", 64, Cream, TextAnchor.MiddleCenter, bold: true);
+        heading.rectTransform.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Place(new Vector2(0, -90), new Vector2(800, 100));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var rule = UiBuilder.CreateImage("Rule", card, theme.pillSprite, Cream.WithAlpha(0.7f));
+            rule.rectTransform.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Place(new Vector2(side * 280, -90), new Vector2(220, 8));
+        }
+        var list = UiBuilder.CreateElement("ModeList", card);
+        list.Stretch();
+        list.offsetMin = new Vector2(70, 0);
+        list.offsetMax = new Vector2(-70, -190);
+        var stack = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        stack.childAlignment = TextAnchor.UpperCenter;
+        stack.spacing = 36;
+        stack.childForceExpandWidth = false;
 
-        var runner = ModeButton(card, "MenuShowRunningMode", "MenuRunnerLabel", "Corre, zuco!", UiIcon.Play, RunnerColor, 250, theme);
+        var runner = ModeButton(list, "MenuShowRunningMode", "MenuRunnerLabel", "Corre, zuco!", UiIcon.Play, RunnerColor, theme);
         runner.onClick.AddListener(ui.MenuShowRunningMode);
-        var avatar = ModeButton(card, "MenuShowAvatarMode", "MenuAvatarLabel", "Modo Avatar", UiIcon.Orange, AvatarColor, 20, theme);
+        var avatar = ModeButton(list, "MenuShowAvatarMode", "MenuAvatarLabel", "Modo Avatar", UiIcon.Orange, AvatarColor, theme);
         avatar.onClick.AddListener(ui.MenuShowAvatarMode);
-        var face = ModeButton(card, "StateStartFaceAR", "MenuFaceLabel", "Máscara do Vumbo", UiIcon.Camera, FaceColor, -210, theme);
+        var face = ModeButton(list, "StateStartFaceAR", "MenuFaceLabel", "Máscara do Vumbo", UiIcon.Camera, FaceColor, theme);
         face.onClick.AddListener(ui.MenuShowFaceMode);
-        ui.faceARMenuButton = face.gameObject;
+        ui.faceARMenuButton = face.transform.parent!.gameObject;
 
         // Bottom bar: help and the leaderboards.
         var bar = UiBuilder.CreateElement("MenuBottomBar", canvas).Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         bar.Place(Vector2.Zero, new Vector2(900, 260));
-        bar.gameObject.AddComponent<UIObject>().Set(new Vector2(0, 230), new Vector2(0, -400));
+        bar.gameObject.AddComponent<UIObject>().Set(new Vector2(0, 330), new Vector2(0, -400));
         var helpButton = RoundButton(bar, "HelpButtonPressed", "MenuHelpLabel", "Ajuda", UiIcon.Help, new Vector2(-200, 0), theme);
         helpButton.onClick.AddListener(ui.HelpButtonPressed);
         var boards = RoundButton(bar, "MenuShowLeaderBoard", "MenuLeaderboardLabel", "Recorde", UiIcon.Trophy, new Vector2(200, 0), theme);
@@ -172,9 +186,12 @@ public static class UIScene
         backdrop.Stretch();
         UiBuilder.CreateImage("Sky", backdrop, MenuArt.Sky, Color.white).rectTransform.Stretch();
         var glow = UiBuilder.CreateImage("SunGlow", backdrop, MenuArt.SunGlow, Color.white).rectTransform;
-        glow.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(new Vector2(180, 900), new Vector2(1300, 1300));
+        glow.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(new Vector2(0, 1960), new Vector2(1300, 1300));
+        var glowMotion = glow.gameObject.AddComponent<MenuIdleMotion>();
+        glowMotion.bob = 0;
+        glowMotion.pulse = 0.06f;
         var sun = UiBuilder.CreateImage("Sun", backdrop, MenuArt.Sun, Color.white).rectTransform;
-        sun.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(new Vector2(180, 900), new Vector2(420, 420));
+        sun.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(new Vector2(0, 1960), new Vector2(560, 560));
         Strip(backdrop, "FarCity", MenuArt.FarCity, 820, Color.white);
         Strip(backdrop, "NearCity", MenuArt.NearCity, 620, Color.white);
         // A dark street along the bottom for the buttons to stand on.
@@ -218,19 +235,24 @@ public static class UIScene
         t.rectTransform.anchoredPosition = offset;
     }
 
-    /// <summary>A wide pill button: a white badge with the mode's icon on the left and the mode's name.</summary>
-    private static Button ModeButton(Transform parent, string name, string labelName, string label, UiIcon icon, Color color, float y, UiTheme theme)
+    /// <summary>
+    /// A wide pill button in a slot of the mode list (the slot carries its shadow, so switching the slot off
+    /// takes both away and the list closes up): a white badge with the mode's icon and the mode's name.
+    /// </summary>
+    private static Button ModeButton(Transform list, string name, string labelName, string label, UiIcon icon, Color color, UiTheme theme)
     {
-        var shadow = UiBuilder.CreateImage(name + "Shadow", parent, theme.pillSprite, new Color(0, 0, 0, 0.22f));
-        shadow.rectTransform.Place(new Vector2(0, y - 12), new Vector2(820, 190));
-        var img = UiBuilder.CreateImage(name, parent, theme.pillSprite, color, raycastTarget: true);
-        img.rectTransform.Place(new Vector2(0, y), new Vector2(820, 190));
+        var slot = UiBuilder.CreateElement(name + "Slot", list);
+        slot.sizeDelta = new Vector2(820, 200);
+        var shadow = UiBuilder.CreateImage("Shadow", slot, theme.pillSprite, new Color(0, 0, 0, 0.22f));
+        shadow.rectTransform.Place(new Vector2(0, -12), new Vector2(820, 190));
+        var img = UiBuilder.CreateImage(name, slot, theme.pillSprite, color, raycastTarget: true);
+        img.rectTransform.Place(Vector2.Zero, new Vector2(820, 190));
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
         var shine = UiBuilder.CreateImage("Shine", img.transform, MenuArt.Shine, Color.white);
         shine.rectTransform.Anchor(new Vector2(0, 0.5f), new Vector2(1, 1));
-        shine.rectTransform.offsetMin = new Vector2(40, 0);
-        shine.rectTransform.offsetMax = new Vector2(-40, -14);
+        shine.rectTransform.offsetMin = new Vector2(60, 0);
+        shine.rectTransform.offsetMax = new Vector2(-60, -12);
         var badge = UiBuilder.CreateImage("Badge", img.transform, MenuArt.Badge, Cream);
         badge.rectTransform.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Place(new Vector2(100, 0), new Vector2(150, 150));
         UiBuilder.CreateImage("Icon", badge.transform, UiPainter.Icon(icon, 128, color), Color.white).rectTransform.Place(Vector2.Zero, new Vector2(100, 100));
@@ -252,9 +274,15 @@ public static class UIScene
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
         UiBuilder.CreateImage("Icon", img.transform, UiPainter.Icon(icon, 128, Ink), Color.white).rectTransform.Place(Vector2.Zero, new Vector2(110, 110));
-        var text = UiBuilder.CreateText(labelName, img.transform, label, 46, Cream, TextAnchor.MiddleCenter, bold: true);
-        text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        text.rectTransform.Place(new Vector2(0, -125), new Vector2(360, 70));
+        var caption = UiBuilder.CreateImage("Caption", img.transform, theme.pillSprite, Ink.WithAlpha(0.8f));
+        caption.rectTransform.Place(new Vector2(0, -128), new Vector2(250, 76));
+        var text = UiBuilder.CreateText(labelName, caption.transform, label, 44, Cream, TextAnchor.MiddleCenter, bold: true);
+        text.rectTransform.Stretch();
+        text.rectTransform.offsetMin = new Vector2(16, 0);
+        text.rectTransform.offsetMax = new Vector2(-16, 0);
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 28;
+        text.resizeTextMaxSize = 44;
         return button;
     }
 
@@ -297,6 +325,12 @@ public static class UIScene
             }
             objects[i] = page.gameObject;
         }
+        // Every tap turns the page: a small arrow in the corner says so without words.
+        var next = UiBuilder.CreateImage("HelpNext", card, UiPainter.Icon(UiIcon.Play, 96, theme.primaryColor), Color.white).rectTransform;
+        next.Anchor(new Vector2(1, 0), new Vector2(1, 0)).Place(new Vector2(-90, 90), new Vector2(80, 80));
+        var nudge = next.gameObject.AddComponent<MenuIdleMotion>();
+        nudge.bob = 8f;
+        nudge.bobPeriod = 1.2f;
         var helpComponent = canvas.gameObject.AddComponent<Help>();
         helpComponent.helps = objects;
         helpComponent.isOn = true;
@@ -311,7 +345,13 @@ public static class UIScene
         var cover = UiBuilder.CreateImage("SceneLoading", canvas, MenuArt.Sky, new Color(0.55f, 0.5f, 0.6f), raycastTarget: true);
         cover.rectTransform.Stretch();
         cover.gameObject.AddComponent<CanvasGroup>().alpha = 0;
-        UiBuilder.CreateImage("Orange", cover.transform, UiPainter.Icon(UiIcon.Orange, 192, Color.white), Color.white).rectTransform.Place(new Vector2(0, 90), new Vector2(220, 220));
+        var orange = UiBuilder.CreateImage("Orange", cover.transform, UiPainter.Icon(UiIcon.Orange, 192, Color.white), Color.white).rectTransform;
+        orange.Place(new Vector2(0, 90), new Vector2(220, 220));
+        var bounce = orange.gameObject.AddComponent<MenuIdleMotion>();
+        bounce.bob = 30f;
+        bounce.bobPeriod = 0.8f;
+        bounce.sway = 12f;
+        bounce.swayPeriod = 1.6f;
         var label = UiBuilder.CreateText("SceneLoadingLabel", cover.transform, "Carregando...", 64, Cream, TextAnchor.MiddleCenter, bold: true);
         label.rectTransform.Place(new Vector2(0, -100), new Vector2(900, 100));
         cover.gameObject.SetActive(false);

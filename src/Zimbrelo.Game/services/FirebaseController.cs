@@ -267,7 +267,7 @@ public sealed class FirebaseController : ParentController, IInspectable
 
     private void ShowMessage(string title, string message, Action onOk)
     {
-        var ui = FindObjectOfType<IServicesUi>();
+        var ui = UIController.Instance;
         if (ui is null)
         {
             Debug.LogWarning($"No UI to show \"{title}\": {message}");

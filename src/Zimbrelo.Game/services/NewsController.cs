@@ -17,7 +17,7 @@ public sealed class NewsController : Behaviour
     public void ShowNews()
     {
         var firebase = FirebaseController.Instance;
-        var ui = FindObjectOfType<IServicesUi>();
+        var ui = UIController.Instance;
         if (PlayerPrefs.GetInt(StoredKeys.FirstTime) == 1 && firebase is { ShowNews: true } && ui is not null)
         {
             var lastShown = PlayerPrefs.GetInt(StoredKeys.LatestNews);
@@ -43,10 +43,28 @@ public sealed class NewsController : Behaviour
     }
 
     /// <summary>The popup's close button.</summary>
-    public void CloseNews() => FindObjectOfType<IServicesUi>()?.NewsClose();
+    public void CloseNews() => UIController.Instance?.NewsClose();
 
     /// <summary>
-    /// Builds the news popup inside <paramref name="newsCanvas"/>: a dimmed backdrop, a card with the item's
+    /// Builds the news popup inside the controller's <see cref="UIController.newsCanvas"/> (a dimmed backdrop, a
+    /// card with the item's picture "News", its text "NewsMessage" and an "OK" button "NewsClose"), hands its parts
+    /// to the controller, closed, and puts the news controller with the game's news pictures on the controller's object.
+    /// </summary>
+    public static NewsController BuildPopup(UIController ui, UiTheme? theme = null)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        var popup = BuildPopup(ui.newsCanvas.transform, theme);
+        ui.newsPopup = popup.Root.gameObject;
+        ui.newsMessage = popup.Message;
+        ui.news = popup.Picture;
+        ui.NewsClose();
+        var controller = ui.gameObject.AddComponent<NewsController>();
+        controller.images = [new NewsImage(1, NewsArt.Welcome)];
+        return controller;
+    }
+
+    /// <summary>
+    /// The popup's content inside <paramref name="newsCanvas"/>: a dimmed backdrop, a card with the item's
     /// picture ("News"), its text ("NewsMessage") and an "OK" button ("NewsClose") that closes it.
     /// </summary>
     public static NewsPopup BuildPopup(Transform newsCanvas, UiTheme? theme = null)
@@ -62,9 +80,11 @@ public sealed class NewsController : Behaviour
         var dim = UiBuilder.CreateImage("NewsDimmer", root, null, theme.dimmerColor, raycastTarget: true);
         dim.rectTransform.Stretch();
 
-        var shadow = UiBuilder.CreateImage("NewsShadow", root, theme.shadowSprite, Color.white);
+        // The card and its shadow scale together when the popup opens.
+        var body = UiBuilder.CreateElement("NewsBody", root).Place(Vector2.Zero, new Vector2(width, height));
+        var shadow = UiBuilder.CreateImage("NewsShadow", body, theme.shadowSprite, Color.white);
         shadow.rectTransform.Place(new Vector2(0, -14), new Vector2(width + 90, height + 90));
-        var card = UiBuilder.CreateImage("NewsCard", root, theme.panelSprite, theme.panelColor, raycastTarget: true);
+        var card = UiBuilder.CreateImage("NewsCard", body, theme.panelSprite, theme.panelColor, raycastTarget: true);
         card.rectTransform.Place(Vector2.Zero, new Vector2(width, height));
 
         var inner = width - pad * 2;
@@ -81,12 +101,16 @@ public sealed class NewsController : Behaviour
         message.resizeTextMaxSize = theme.bodySize + 4;
         message.rectTransform.Place(new Vector2(0, top - pictureH - gap - messageH * 0.5f), new Vector2(inner, messageH));
 
+        var animation = root.gameObject.AddComponent<NewsPopupAnimation>();
+        animation.card = body;
+        animation.group = root.gameObject.AddComponent<CanvasGroup>();
+
         var close = UiBuilder.CreateButton("NewsClose", card.transform, "OK", theme, theme.primaryColor, theme.primaryTextColor);
         ((RectTransform)close.transform).Place(new Vector2(0, -height * 0.5f + pad + buttonH * 0.5f), new Vector2(560, buttonH));
         close.onClick.AddListener(static () =>
         {
             if (FindObjectOfType<NewsController>() is { } news) news.CloseNews();
-            else FindObjectOfType<IServicesUi>()?.NewsClose();
+            else UIController.Instance?.NewsClose();
         });
 
         return new NewsPopup(root, message, picture, close);

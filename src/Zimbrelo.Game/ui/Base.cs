@@ -98,8 +98,9 @@ public abstract class Base : ParentController
             finished!.Invoke();
             return;
         }
-        obj.GetComponent<CanvasGroupEx>()?.FadeIn(0, 2, finished);
+        // The eased fade first: it switches the element on, which the stepped fade's routine needs in order to start.
         StartCoroutine(InternalFadeIn(obj, false, finished));
+        obj.GetComponent<CanvasGroupEx>()?.FadeIn(0, 2, finished);
     }
 
     public void FadeOut(GameObject obj, bool skip, Action? finished)

@@ -28,6 +28,7 @@ public sealed class CanvasGroupEx : Behaviour, IBlankCover
     {
         yield return new WaitForSeconds(wait);
         var f = Time.deltaTime;
+        if (Group is { } shown) shown.blocksRaycasts = true;
         while (true)
         {
             var g = Group;
@@ -49,6 +50,8 @@ public sealed class CanvasGroupEx : Behaviour, IBlankCover
             g.alpha -= f * speed;
             yield return new WaitForSeconds(f * speed);
         }
+        // Faded away, a cover must not keep catching the presses meant for what it uncovered.
+        if (Group is { alpha: <= 0f } gone) gone.blocksRaycasts = false;
         finished?.Invoke();
     }
 }

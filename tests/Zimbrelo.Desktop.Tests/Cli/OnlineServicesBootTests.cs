@@ -68,7 +68,7 @@ public sealed class OnlineServicesBootTests : IDisposable
     }
 
     [Fact]
-    public void The_command_line_address_wins_over_the_environment()
+    public void A_server_that_refuses_the_connection_is_the_connection_message_and_the_command_line_wins_over_the_environment()
     {
         var script = Script("wait 20\ndump\n");
         var (code, stdout, stderr) = Run("ftp://not-used.example", "--headless", "--frames", "30", "--services-url", "http://127.0.0.1:9", "--script", script);
@@ -78,5 +78,9 @@ public sealed class OnlineServicesBootTests : IDisposable
         Assert.Contains("Fetch failed for unknown reason", stdout);
         var dump = JsonDocument.Parse(stdout.Split('\n').First(l => l.StartsWith('{'))).RootElement;
         Assert.Equal("Failed", dump.GetProperty("state").GetProperty("FirebaseController").GetProperty("Step").GetString());
+        var dialog = dump.GetProperty("dialog");
+        Assert.Equal("Ops", dialog.GetProperty("title").GetString());
+        Assert.Equal("Erro de conexão", dialog.GetProperty("message").GetString());
+        Assert.Equal(["OK"], dialog.GetProperty("buttons").EnumerateArray().Select(b => b.GetString()));
     }
 }

@@ -87,6 +87,30 @@ public class GameServicesSystemTests
         Assert.Equal(1, host.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData("local", true, new long[] { 300, 100 })]
+    [InlineData("local", false, new long[0])]
+    [InlineData("no history", true, new long[0])]
+    public void ThePlayersLastRunsComeNewestFirstInALaterFrameAndOnlyWhereTheyAreKept(string backend, bool signedIn, long[] expected)
+    {
+        using var host = new GameHost();
+        var local = LocalLeaderboards.OpenInMemory("me", "Me");
+        local.Submit("Distancia", "rival", "Rival", 900);
+        local.Submit("Distancia", "me", "Me", 100);
+        local.Submit("Laranjas", "me", "Me", 7);
+        local.Submit("Distancia", "me", "Me", 300);
+        Leaderboards.System.Backend = backend == "local" ? local : new ThreadedBackend();
+        Leaderboards.System.IsSignedIn = signedIn;
+        IReadOnlyList<LeaderboardEntry>? runs = null;
+
+        Leaderboards.LoadRecentRuns("Distancia", 10, r => runs = r);
+        Assert.Null(runs);
+        host.Step();
+
+        Assert.Equal(expected, runs!.Select(r => r.Value));
+        Assert.Equal(0, host.Log.ErrorCount + host.Log.WarningCount);
+    }
+
     [Fact]
     public void TheOverlayRequestGoesToWhoeverShowsIt()
     {

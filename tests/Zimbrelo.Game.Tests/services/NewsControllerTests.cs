@@ -1,4 +1,5 @@
 using Zimbrelo.Engine;
+using Zimbrelo.Engine.UI;
 
 namespace Zimbrelo.Game.Tests.Services;
 
@@ -8,16 +9,17 @@ public sealed class NewsControllerTests
     private static readonly Sprite ThirdAgain = Sprite.Create(new Texture2D(4, 4) { name = "third again" });
     private static readonly Sprite Second = Sprite.Create(new Texture2D(4, 4) { name = "second" });
 
-    /// <summary>A booted menu whose controller holds the given news values, with the news pictures of the UI.</summary>
-    private static (ServicesGame Game, NewsController News) Boot(string showNews, string latestNews, string lastVersion = "1.0", string version = "1.4.0")
+    /// <summary>A booted menu whose services controller holds the given news values, with some news pictures in the UI.</summary>
+    private static (ServicesGame Game, NewsController News) Boot(string showNews, string latestNews, string lastVersion = "1.0",
+        SystemLanguage language = SystemLanguage.Portuguese, bool ownPictures = true)
     {
-        var g = new ServicesGame(version: version);
+        var g = new ServicesGame(language: language);
         g.Boot();
         using var _ = g.Host.Enter();
         var f = g.Firebase;
-        (f.showNews, f.latestNews, f.lastVersionMessage, f.lastVersion) = (showNews, latestNews, "<size=50>Novidade!</size>", lastVersion);
-        var news = g.Ui.gameObject.AddComponent<NewsController>();
-        news.images = [new NewsImage(2, Second), new NewsImage(3, Third), new NewsImage { name = "news3", image = Second }, new NewsImage(3, ThirdAgain)];
+        (f.showNews, f.latestNews, f.lastVersionMessage, f.lastVersion) = (showNews, latestNews, "Nova fantasia na loja", lastVersion);
+        var news = g.Game.Get<NewsController>();
+        if (ownPictures) news.images = [new NewsImage(2, Second), new NewsImage(3, Third), new NewsImage { name = "news3", image = Second }, new NewsImage(3, ThirdAgain)];
         return (g, news);
     }
 
@@ -32,26 +34,37 @@ public sealed class NewsControllerTests
     {
         using var _ = g.Host.Enter();
         news.ShowNews();
+        g.Host.Step();
     }
 
+    private static bool PopupOpen(ServicesGame g) => g.Ui.newsCanvas.enabled && g.Ui.newsPopup!.activeSelf;
+
     [Fact]
-    public void A_new_number_is_shown_once_with_its_picture_and_remembered()
+    public void A_new_number_is_shown_once_with_its_picture_remembered_and_closed_by_its_button()
     {
         var (g, news) = Boot("true", "3");
         using var game = g;
         Prefs(g, firstTime: 1, latestShown: 2);
+        Assert.False(PopupOpen(g));
 
         ShowNews(g, news);
 
-        Assert.Equal(["NewsSetMessage", "NewsShow", "NewsSetImage"], g.Ui.NewsCalls);
-        Assert.Equal("<size=50>Novidade!</size>", g.Ui.NewsText);
+        Assert.True(PopupOpen(g));
+        Assert.Equal("Nova fantasia na loja", g.Ui.newsMessage!.text);
         // The last entry of that name wins; a name in another case is another name.
-        Assert.Same(ThirdAgain, g.Ui.NewsPicture);
+        Assert.Same(ThirdAgain, g.Ui.news!.sprite);
         using (g.Host.Enter()) Assert.Equal(3, PlayerPrefs.GetInt(StoredKeys.LatestNews));
 
-        g.Ui.NewsCalls.Clear();
+        using (g.Host.Enter())
+        {
+            var close = g.Host.Scenes.FindObjectsOfType<Button>(false).Single(b => b.name == "NewsClose");
+            Assert.True(g.Host.StepUntil(close.IsReachable, 180), "the close button cannot be reached");
+            Assert.True(close.ScriptClick());
+        }
+        Assert.False(PopupOpen(g));
+
         ShowNews(g, news);
-        Assert.DoesNotContain("NewsShow", g.Ui.NewsCalls);
+        Assert.False(PopupOpen(g));
     }
 
     [Theory]
@@ -75,14 +88,30 @@ public sealed class NewsControllerTests
         var (g, news) = Boot(showNews, latestNews, lastVersion);
         using var game = g;
         Prefs(g, firstTime, latestShown);
+        var picture = g.Ui.news!.sprite;
 
         ShowNews(g, news);
 
-        Assert.Equal(shown, g.Ui.NewsCalls.Contains("NewsShow"));
+        Assert.Equal(shown, PopupOpen(g));
         using var _ = g.Host.Enter();
         Assert.Equal(shown ? 4 : latestShown, PlayerPrefs.GetInt(StoredKeys.LatestNews));
         Assert.Equal(1, PlayerPrefs.GetInt(StoredKeys.FirstTime));
-        // A number without a picture leaves the popup's own.
-        if (shown) Assert.DoesNotContain("NewsSetImage", g.Ui.NewsCalls);
+        // A number without a picture keeps the popup's own.
+        Assert.Same(picture, g.Ui.news.sprite);
+    }
+
+    [Fact]
+    public void The_welcome_news_comes_with_its_picture_and_its_text_in_the_player_s_language()
+    {
+        var (g, news) = Boot("true", "1", language: SystemLanguage.English, ownPictures: false);
+        using var game = g;
+        using (g.Host.Enter()) g.Firebase.lastVersionMessage = "Você precisa atualizar";
+        Prefs(g, firstTime: 1, latestShown: 0);
+
+        ShowNews(g, news);
+
+        Assert.True(PopupOpen(g));
+        Assert.Equal("You need to update to the newest version", g.Ui.newsMessage!.text);
+        Assert.Same(NewsArt.Welcome, g.Ui.news!.sprite);
     }
 }

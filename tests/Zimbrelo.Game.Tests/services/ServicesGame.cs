@@ -5,26 +5,22 @@ using Zimbrelo.Engine.UI;
 namespace Zimbrelo.Game.Tests.Services;
 
 /// <summary>
-/// A headless game for the online services: its own services back end when one is given, a version of the
-/// game's own, and the shared UI's message dialog and news popup, reached the way a player reaches them.
+/// A headless game for the online services: its own services back end when one is given and a version of the
+/// game's own; the message dialog and the news popup are reached the way a player reaches them.
 /// </summary>
 internal sealed class ServicesGame : IDisposable
 {
-    public ServicesGame(IOnlineServices? services = null, string version = "1.4.0", string? dataDir = null)
+    public ServicesGame(IOnlineServices? services = null, string version = "1.4.0", string? dataDir = null,
+        SystemLanguage language = SystemLanguage.Portuguese)
     {
-        Game = new GameTestHost(dataDir: dataDir);
+        Game = new GameTestHost(language, dataDir);
         Host.Options.Version = version;
         if (services is not null) OnlineServices.Install(Host, services);
-        Host.Scenes.Register(UIScene.Name, s =>
-        {
-            UIScene.Build(s);
-            new GameObject(nameof(TestServicesUi)).AddComponent<TestServicesUi>();
-        });
     }
 
     public GameTestHost Game { get; }
     public GameHost Host => Game.Host;
-    public TestServicesUi Ui => Game.Get<TestServicesUi>();
+    public UIController Ui => Game.Get<UIController>();
     public FirebaseController Firebase => FirebaseController.Instance ?? throw new InvalidOperationException("no online-services controller");
 
     /// <summary>Every line the log received, in order.</summary>
@@ -58,6 +54,8 @@ internal sealed class ServicesGame : IDisposable
         using var _ = Host.Enter();
         var name = "DialogButton" + index;
         var button = Host.Scenes.FindObjectsOfType<Button>(false).Single(b => b.name == name);
+        // The menu's cover fades for two seconds after the boot; the dialog can be pressed once it is gone.
+        Assert.True(Host.StepUntil(button.IsReachable, 180), $"{name} cannot be reached");
         Assert.True(button.ScriptClick(), $"{name} could not be pressed");
         Host.Step();
     }

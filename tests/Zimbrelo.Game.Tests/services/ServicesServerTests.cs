@@ -15,8 +15,12 @@ public sealed class ServicesServerTests : IClassFixture<TestServerFixture>
         _server.Mode = ServerMode.Normal;
     }
 
-    private ServicesGame Connect()
-        => new(new HttpOnlineServices(_server.BaseAddress, new HttpServicesOptions { FetchTimeout = TimeSpan.FromMilliseconds(300) }));
+    // A short time limit only where the server is meant to keep quiet; a busy test machine may be slow to answer.
+    private ServicesGame Connect(ServerMode mode = ServerMode.Normal)
+        => new(new HttpOnlineServices(_server.BaseAddress, new HttpServicesOptions
+        {
+            FetchTimeout = mode == ServerMode.Slow ? TimeSpan.FromMilliseconds(300) : TimeSpan.FromSeconds(10),
+        }));
 
     [Fact]
     public void The_server_values_are_put_in_force()
@@ -43,7 +47,7 @@ public sealed class ServicesServerTests : IClassFixture<TestServerFixture>
     public void A_bad_answer_is_the_connection_message_and_the_game_goes_on(ServerMode mode)
     {
         _server.Mode = mode;
-        using var g = Connect();
+        using var g = Connect(mode);
         g.Boot();
 
         Assert.Contains("Fetch failed for unknown reason", g.Warnings);

@@ -13,7 +13,12 @@ public static class MenuArt
     private static readonly Lazy<Sprite> sky = new(() => UiPainter.Gradient(8, 256,
         new Color(0.16f, 0.10f, 0.36f), new Color(0.98f, 0.55f, 0.30f)));
 
-    private static readonly Lazy<Sprite> glow = new(() => UiPainter.Shadow(256, 256, 128, 100, new Color(1f, 0.82f, 0.45f, 0.85f)));
+    private static readonly Lazy<Sprite> glow = new(() =>
+    {
+        var s = new PaintSurface(256, 256);
+        s.Fill((x, y) => Circle(x, y, 128, 128, 40), new Color(1f, 0.8f, 0.45f, 0.7f), 170);
+        return new Sprite(s.ToTexture("SunGlow")) { name = "SunGlow" };
+    });
 
     private static readonly Lazy<Sprite> sun = new(() => UiPainter.Circle(256, new Color(1f, 0.86f, 0.5f)));
 

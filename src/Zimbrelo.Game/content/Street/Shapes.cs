@@ -1,0 +1,99 @@
+using System.Numerics;
+using Zimbrelo.Engine;
+using Zimbrelo.Engine.Rendering;
+
+namespace Zimbrelo.Game.Content.Street;
+
+/// <summary>
+/// The unit shapes the street and its vehicles are made of, faceted for the low-poly look and built once per
+/// process (meshes are never changed after they are made, so every game shares them).
+/// </summary>
+internal static class Shapes
+{
+    private static readonly Lazy<Mesh> BoxMesh = new(static () => MeshFactory.Box());
+    private static readonly Lazy<Mesh> CylinderMesh = new(static () => Faceted(MeshFactory.Cylinder(0.5f, 1f, 10)));
+    private static readonly Lazy<Mesh> OctagonMesh = new(static () => Faceted(MeshFactory.Cylinder(0.5f, 1f, 8)));
+    private static readonly Lazy<Mesh> ConeMesh = new(static () => Faceted(MeshFactory.Cone(0.5f, 1f, 8)));
+    private static readonly Lazy<Mesh> RockMesh = new(static () => Faceted(MeshFactory.Sphere(0.5f, 6, 4)));
+    private static readonly Lazy<Mesh> BallMesh = new(static () => Faceted(MeshFactory.Sphere(0.5f, 8, 6)));
+    private static readonly Lazy<Mesh> WedgeMesh = new(static () => BuildWedge());
+
+    /// <summary>A 1 × 1 × 1 box centred on the origin.</summary>
+    public static Mesh Box => BoxMesh.Value;
+
+    /// <summary>A ten-sided cylinder, 1 across and 1 high, centred on the origin, standing on y.</summary>
+    public static Mesh Cylinder => CylinderMesh.Value;
+
+    public static Mesh Octagon => OctagonMesh.Value;
+
+    /// <summary>An eight-sided cone, 1 across at the base and 1 high, centred on the origin.</summary>
+    public static Mesh Cone => ConeMesh.Value;
+
+    /// <summary>A coarse faceted ball: rocks and tree crowns.</summary>
+    public static Mesh Rock => RockMesh.Value;
+
+    /// <summary>A finer faceted ball: oranges and lamp globes.</summary>
+    public static Mesh Ball => BallMesh.Value;
+
+    /// <summary>A box whose top slopes down towards +z (windscreens and bonnets): 1 × 1 × 1 at the back, 0 high at the front.</summary>
+    public static Mesh Wedge => WedgeMesh.Value;
+
+    /// <summary>Splits every triangle's corners so each face is lit flat.</summary>
+    public static Mesh Faceted(Mesh source)
+    {
+        var tris = source.triangles;
+        var v = source.vertices;
+        var verts = new Vector3[tris.Length];
+        var norms = new Vector3[tris.Length];
+        var uvs = new Vector2[tris.Length];
+        var idx = new int[tris.Length];
+        for (var i = 0; i + 2 < tris.Length; i += 3)
+        {
+            var a = v[tris[i]];
+            var b = v[tris[i + 1]];
+            var c = v[tris[i + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            verts[i] = a; verts[i + 1] = b; verts[i + 2] = c;
+            norms[i] = norms[i + 1] = norms[i + 2] = n;
+            idx[i] = i; idx[i + 1] = i + 1; idx[i + 2] = i + 2;
+        }
+        var m = new Mesh(source.name) { vertices = verts, normals = norms, uv = uvs, triangles = idx };
+        m.RecalculateBounds();
+        return m;
+    }
+
+    private static Mesh BuildWedge()
+    {
+        // Corners: back bottom, back top, front bottom; the slope runs from the back top to the front bottom.
+        Vector3 lbb = new(-0.5f, -0.5f, -0.5f), rbb = new(0.5f, -0.5f, -0.5f);
+        Vector3 lbt = new(-0.5f, 0.5f, -0.5f), rbt = new(0.5f, 0.5f, -0.5f);
+        Vector3 lfb = new(-0.5f, -0.5f, 0.5f), rfb = new(0.5f, -0.5f, 0.5f);
+        var list = new List<Vector3>();
+        void Tri(Vector3 a, Vector3 b, Vector3 c) { list.Add(a); list.Add(b); list.Add(c); }
+        Tri(lbb, lbt, rbt); Tri(lbb, rbt, rbb);        // back
+        Tri(lbt, lfb, rfb); Tri(lbt, rfb, rbt);        // slope
+        Tri(lbb, rbb, rfb); Tri(lbb, rfb, lfb);        // bottom
+        Tri(lbb, lfb, lbt);                            // left
+        Tri(rbb, rbt, rfb);                            // right
+        var verts = list.ToArray();
+        var norms = new Vector3[verts.Length];
+        var idx = new int[verts.Length];
+        var centre = new Vector3(0, -0.15f, -0.15f);
+        for (var i = 0; i < verts.Length; i += 3)
+        {
+            var n = Vector3.Normalize(Vector3.Cross(verts[i + 1] - verts[i], verts[i + 2] - verts[i]));
+            // Keep every face looking outwards whatever order its corners were listed in.
+            if (Vector3.Dot(n, (verts[i] + verts[i + 1] + verts[i + 2]) / 3 - centre) < 0)
+            {
+                (verts[i + 1], verts[i + 2]) = (verts[i + 2], verts[i + 1]);
+                n = -n;
+            }
+            norms[i] = norms[i + 1] = norms[i + 2] = n;
+            idx[i] = i; idx[i + 1] = i + 1; idx[i + 2] = i + 2;
+        }
+        var m = new Mesh("Wedge") { vertices = verts, normals = norms, uv = new Vector2[verts.Length], triangles = idx };
+        m.RecalculateBounds();
+        return m;
+    }
+}

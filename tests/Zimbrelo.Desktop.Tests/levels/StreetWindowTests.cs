@@ -1,0 +1,91 @@
+using System.Numerics;
+using Raylib_cs;
+using Color = Zimbrelo.Engine.Color;
+using Material = Zimbrelo.Engine.Rendering.Material;
+using Xunit.Abstractions;
+using Zimbrelo.Desktop.Rendering;
+using Zimbrelo.Desktop.Tests.Rendering;
+using Zimbrelo.Engine;
+using Zimbrelo.Engine.Rendering;
+using Zimbrelo.Game.Levels;
+
+namespace Zimbrelo.Desktop.Tests.Levels;
+
+/// <summary>The runner's street drawn in a window, seen from the play camera, with its traffic moving.</summary>
+public sealed class StreetWindowTests(ITestOutputHelper output)
+{
+    private static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "zimbrelo-street");
+
+    private static bool NoDisplay => Environment.GetEnvironmentVariable("DISPLAY") is null;
+
+    private sealed class Runner : Behaviour, IStreetRunner
+    {
+        public int runnerState { get; set; } = 4;
+        public float runningSpeed { get; set; } = 3f;
+        public float currentSpeed { get; private set; }
+
+        protected override void Update()
+        {
+            var before = transform.position.Z;
+            transform.position += new Vector3(0, 0, Time.deltaTime * runningSpeed * 10f);
+            currentSpeed = Time.deltaTime > 0 ? (transform.position.Z - before) / Time.deltaTime : 0;
+        }
+    }
+
+    [SkippableFact]
+    public void The_street_reads_as_a_sunny_city_with_traffic()
+    {
+        Skip.If(NoDisplay, "no display");
+        using var window = new WindowSession();
+        using var host = new GameHost(new GameHostOptions { ScreenWidth = WindowSession.Width, ScreenHeight = WindowSession.Height, Seed = 7 });
+        using var scope = host.Enter();
+        var runner = new GameObject("Runner").AddComponent<Runner>();
+        var spawner = StreetBuilder.Build();
+        spawner.createObstacles = true;
+
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.farClipPlane = 900;
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.transform.eulerAngles = new Vector3(55, -35, 0);
+        RenderSettings.ambientLight = new Color(0.55f, 0.56f, 0.62f);
+        var sky = new Material("Skybox/Gradient");
+        sky.SetColor("_TopColor", new Color(0.25f, 0.55f, 0.95f));
+        sky.SetColor("_HorizonColor", new Color(0.85f, 0.92f, 1f));
+        RenderSettings.skybox = sky;
+        Engine.Rendering.Shader.SetGlobalVector("_Curvature", new Vector4(0, 0.0005f, 0, 0));
+
+        using var textures = new TextureCache();
+        using var world = new WorldRenderer(textures);
+        (float seconds, string name, float height, float back)[] shots = [(12f, "street-play.png", 15f, 30f), (9f, "street-later.png", 15f, 30f), (6f, "street-high.png", 60f, 40f)];
+        foreach (var (seconds, name, height, back) in shots)
+        {
+            host.StepFrames((int)(seconds * 60));
+            var at = runner.transform.position;
+            cam.transform.position = at + new Vector3(0, height, -back);
+            cam.transform.LookAt(at + new Vector3(0, 2, 25));
+            host.StepFrames(1);
+            var lit = Shoot(world, host, name);
+            Assert.True(lit > 0.5, $"{name}: only {lit:P0} of the picture differs from the clear colour");
+        }
+        output.WriteLine($"screenshots in {ShotDir}; {DumpWriter.Dump(host)}");
+    }
+
+    // Share of pixels that are not the clear colour.
+    private static unsafe double Shoot(WorldRenderer world, GameHost host, string file)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(255, 0, 255, 255));
+        world.Render(host, WindowSession.Width, WindowSession.Height);
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        Directory.CreateDirectory(ShotDir);
+        Raylib.ExportImage(img, Path.Combine(ShotDir, file));
+        var colors = Raylib.LoadImageColors(img);
+        long drawn = 0, n = img.Width * img.Height;
+        for (var i = 0; i < n; i++)
+            if (!(colors[i].R == 255 && colors[i].G == 0 && colors[i].B == 255)) drawn++;
+        Raylib.UnloadImageColors(colors);
+        Raylib.UnloadImage(img);
+        return (double)drawn / n;
+    }
+}
