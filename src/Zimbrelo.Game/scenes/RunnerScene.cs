@@ -4,6 +4,7 @@ using Zimbrelo.Engine.Rendering;
 using Zimbrelo.Engine.Rendering.PostProcessing;
 using Zimbrelo.Game.Content.Characters;
 using Zimbrelo.Game.Content.Runner;
+using Zimbrelo.Game.Levels;
 
 namespace Zimbrelo.Game;
 
@@ -114,6 +115,16 @@ public static class RunnerScene
         cameraObject.AddComponent<CurvedCamera>();
         control.smoothFolow = follow;
 
-        RunnerGround.Build(controllerObject.transform);
+        RunnerGround.Build();
+        StreetBuilder.Build(null, null, orange => ConfigureOrange(orange, templates.transform));
+    }
+
+    /// <summary>The street's orange becomes a pickup: it bursts into juice and flies to the counter when run through.</summary>
+    private static void ConfigureOrange(GameObject orange, Transform templates)
+    {
+        var item = orange.AddComponent<PickableItem>();
+        item.onCollisionParticles = RunnerEffects.OrangeSplash(templates);
+        item.imagePrefab = OrangeIcon.Build(templates);
+        if (orange.transform.Find("Model") is { } model) orange.AddComponent<Spin>().target = model;
     }
 }

@@ -12,8 +12,9 @@ namespace Zimbrelo.Game.Content.Characters;
 public static class TrovelimRunnerAnimator
 {
     public const float RunCycle = 0.5f;
-    public const float JumpLength = 0.8f;
-    public const float JumpApex = 6.6f;
+    public const float JumpLength = 0.85f;
+    /// <summary>Height of the feet at the top of a jump: over a car, and onto a van's roof.</summary>
+    public const float JumpApex = 8.6f;
     public const float SlideLength = 0.9f;
     /// <summary>Hitbox height factor while sliding.</summary>
     public const float SlideSquash = 0.3f;
