@@ -112,7 +112,7 @@ internal static class Mutator
 
         for (int k = 0; k < n; k++)
         {
-            int at = (m.A + k) % (n - 1);
+            int at = (int)(((long)m.A + k) % (n - 1));
             int len = data[at];
             if (len is < 1 or > 127 || at + 1 + len > n || !IsName(data, at + 1, len))
             {

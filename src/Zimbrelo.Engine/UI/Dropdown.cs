@@ -146,6 +146,8 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, IScrip
         var canvas = GetComponentInParent<Canvas>();
         if (canvas is null) return;
         var root = canvas.rootCanvas;
+        // Measured against the canvas as it will be drawn (it may not have been laid out yet this frame).
+        CanvasSystem.For(host ?? GameHost.Current).UpdateLayout();
 
         var listRt = UiBuilder.CreateElement("Dropdown List", root.transform);
         listRt.Stretch();

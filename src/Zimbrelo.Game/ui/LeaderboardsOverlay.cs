@@ -17,8 +17,11 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
     public const string ObjectName = "LeaderboardsOverlay";
     public const string CloseButtonName = "LeaderboardClose";
 
-    /// <summary>Above every game canvas, below the message dialog, so a dialog raised meanwhile stays usable.</summary>
-    public const int SortingOrder = 900;
+    /// <summary>
+    /// Above every canvas of the game's UI (HUDs, menus, notifications), below the message dialog, so a dialog
+    /// raised meanwhile stays usable, and below a scene's blank cover.
+    /// </summary>
+    public const int SortingOrder = 950;
 
     /// <summary>How many of the best players are listed.</summary>
     public const int TopRows = 6;
@@ -55,7 +58,7 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
     private static readonly Lazy<Sprite> RoundSprite = new(() => UiPainter.RoundedRect(120, 120, 36, Color.white));
     private static readonly Lazy<Sprite> PillSprite = new(() => UiPainter.RoundedRect(120, 120, 56, Color.white));
     private static readonly Lazy<Sprite> CircleSprite = new(() => UiPainter.Circle(128, Color.white));
-    private static readonly Lazy<Sprite> BackdropSprite = new(() => UiPainter.Gradient(4, 128, new Color(0.07f, 0.08f, 0.16f, 0.86f), new Color(0.02f, 0.02f, 0.06f, 0.92f)));
+    private static readonly Lazy<Sprite> BackdropSprite = new(() => UiPainter.Gradient(4, 128, new Color(0.07f, 0.08f, 0.16f, 0.72f), new Color(0.02f, 0.02f, 0.06f, 0.84f)));
 
     private sealed class BoardView
     {

@@ -311,11 +311,11 @@ public class AudioControllerTests
     public void EveryModeSceneReachesTheAudioControllerAndNoneHasTwo()
     {
         using var g = new GameTestHost();
-        g.BootMenu();
-        foreach (var scene in new[] { "Runner", "Avatar", "FaceAR", "RunnerEditor" })
+        foreach (var scene in new[] { "MainMenu", "Runner", "Avatar", "AvatarAR", "FaceAR", "RunnerEditor" })
         {
-            ((ParentController?)g.Find<MenuController>() ?? g.Get<ModeSceneBoot>()).CallSceneAsync(scene, "Carregando", LoadSceneMode.Single);
-            g.WaitForMode(scene);
+            g.Host.Scenes.LoadNow(scene);
+            Assert.True(g.Host.StepUntil(() => g.Active == scene && g.Loaded.Contains(DatabaseScene.Name), 120), $"{scene} did not bring in the database");
+            g.Host.StepFrames(5);
             using (g.Host.Enter()) Assert.NotNull(AudioController.Instance);
             Assert.Single(g.Host.Scenes.FindObjectsOfType<AudioController>(false));
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zimbrelo.Engine;
 using Zimbrelo.Engine.AR;
+using Zimbrelo.Engine.Audio;
 using Zimbrelo.Engine.GameServices;
 using Zimbrelo.Engine.UI;
 using Zimbrelo.Game;
@@ -39,7 +40,7 @@ public class MainMenuTests
         }
         Assert.InRange(frames, (int)MathF.Round(hide * 60), (int)MathF.Round(hide * 60) + 2);
         Assert.True(cover.alpha > 0.9f, "the cover is up before the scene is replaced");
-        g.WaitForMode(scene);
+        Assert.True(g.Host.StepUntil(() => g.Active == scene && UIController.Instance is { Mode: not UIMode.General }, 120));
     }
 
     [Fact]
@@ -129,6 +130,7 @@ public class MainMenuTests
         for (var round = 0; round < 2; round++)
         {
             Assert.True(UiFixture.Click(g.Host, "HelpButtonPressed"));
+            Assert.Contains(AudioController.Instance!.GetComponents<AudioSource>(), a => a.isPlaying); // the click
             g.Host.Step();
             Assert.True(ui.helpingCanvas.activeSelf);
             Assert.Equal(0, Visible());

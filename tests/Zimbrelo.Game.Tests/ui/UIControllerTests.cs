@@ -250,7 +250,7 @@ public class UIControllerTests
         Assert.NotNull(first);
 
         first!.MenuShowRunningMode();
-        g.WaitForMode("Runner");
+        Assert.True(g.Host.StepUntil(() => g.Active == "Runner" && UIController.Instance is { Mode: UIMode.Running }, 120));
 
         var second = UIController.Instance;
         Assert.NotNull(second);
