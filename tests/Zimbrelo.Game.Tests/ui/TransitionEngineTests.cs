@@ -105,6 +105,20 @@ public class TransitionEngineTests
     }
 
     [Fact]
+    public void ASlideInWithoutSpeedJumpsInAndFreesItsButtons()
+    {
+        using var f = new UiFixture();
+        var (element, button) = f.Slider("Panel", new Vector2(0, 0), new Vector2(0, -2000));
+        f.Ui.transitions = [new("InAtOnce", UIMode.General, 0f, 0f, Step(UIObjectTransitionType.MoveIn, element.gameObject))];
+
+        f.Ui.CallTransition("InAtOnce");
+        f.Host.Step();
+
+        Assert.Equal(Vector2.Zero, ((RectTransform)element.transform).anchoredPosition);
+        Assert.True(button.interactable);
+    }
+
+    [Fact]
     public void SlidesOfAnElementWithoutPositionsDoNothingAndNeverFinish()
     {
         using var f = new UiFixture();
