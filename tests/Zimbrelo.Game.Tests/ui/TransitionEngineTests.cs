@@ -221,6 +221,23 @@ public class TransitionEngineTests
     }
 
     [Fact]
+    public void ASteppedFadeStartedOnAStoppedClockRunsOnceTheClockDoes()
+    {
+        using var f = new UiFixture();
+        var g = f.Panel("Cover", 1f);
+        var fader = g.gameObject.AddComponent<CanvasGroupEx>();
+        Time.timeScale = 0f;
+        f.Host.Step();
+
+        fader.FadeOut(2f, null, 0f);
+        f.Host.StepFrames(30);
+        Assert.Equal(1f, g.alpha);
+
+        Time.timeScale = 1f;
+        Assert.InRange(f.FramesUntil(() => g.alpha <= 0f, 200), 55, 70);
+    }
+
+    [Fact]
     public void BothFadesRunOnAGroupThatAlsoHasTheSteppedFader()
     {
         using var f = new UiFixture();
