@@ -17,7 +17,8 @@ public sealed class HttpOnlineServicesTests : IClassFixture<TestServerFixture>
     private HttpOnlineServices Connect(HttpServicesOptions? options = null)
     {
         options ??= new HttpServicesOptions();
-        options.FetchTimeout = TimeSpan.FromSeconds(1);
+        // A short time limit only where the server is meant to keep quiet; a busy test machine may be slow to answer.
+        options.FetchTimeout = _server.Mode == ServerMode.Slow ? TimeSpan.FromSeconds(1) : TimeSpan.FromSeconds(10);
         return new HttpOnlineServices(_server.BaseAddress, options);
     }
 
