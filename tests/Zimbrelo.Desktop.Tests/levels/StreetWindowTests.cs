@@ -56,7 +56,7 @@ public sealed class StreetWindowTests(ITestOutputHelper output)
 
         using var textures = new TextureCache();
         using var world = new WorldRenderer(textures);
-        (float seconds, string name, float height, float back)[] shots = [(12f, "street-play.png", 15f, 30f), (9f, "street-later.png", 15f, 30f), (6f, "street-high.png", 60f, 40f)];
+        (float seconds, string name, float height, float back)[] shots = [(12f, "street-play.png", 15f, 30f), (9f, "street-later.png", 15f, 30f), (6f, "street-high.png", 60f, 40f), (4f, "street-close.png", 7f, 16f)];
         foreach (var (seconds, name, height, back) in shots)
         {
             host.StepFrames((int)(seconds * 60));
