@@ -155,12 +155,20 @@ static (double[], double) GameRunner(int frames, string? shot, out int draws)
     using var textures = new TextureCache();
     using var world = new WorldRenderer(textures);
     using var canvases = new UiRenderer(textures);
+    var phase = new Stopwatch();
+    double step = 0, worldMs = 0, uiMs = 0;
     void Frame()
     {
+        phase.Restart();
         host.Step();
+        var t0 = phase.Elapsed.TotalMilliseconds;
         Raylib.BeginDrawing();
         world.Render(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var t1 = phase.Elapsed.TotalMilliseconds;
         canvases.Render(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        step += t0;
+        worldMs += t1 - t0;
+        uiMs += phase.Elapsed.TotalMilliseconds - t1;
     }
     Zimbrelo.Game.RunningControl? control = null;
     for (var i = 0; i < 600; i++)
@@ -176,7 +184,11 @@ static (double[], double) GameRunner(int frames, string? shot, out int draws)
     double cpu0 = 0;
     for (var i = 0; i < 120 + frames; i++)
     {
-        if (i == 120) cpu0 = CpuMs();
+        if (i == 120)
+        {
+            cpu0 = CpuMs();
+            step = worldMs = uiMs = 0;
+        }
         sw.Restart();
         Frame();
         if (shot is not null && i == 120 + frames - 1)
@@ -189,6 +201,8 @@ static (double[], double) GameRunner(int frames, string? shot, out int draws)
         if (i >= 120) times[i - 120] = sw.Elapsed.TotalMilliseconds;
     }
     draws = world.LastDrawCount;
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "game frame, mean ms: host step {0:F2}, world pass {1:F2}, canvases {2:F2}, present (GPU finish) {3:F2}",
+        step / frames, worldMs / frames, uiMs / frames, times.Average() - (step + worldMs + uiMs) / frames));
     return (times, (CpuMs() - cpu0) / frames);
 }
 
