@@ -5,8 +5,8 @@ namespace Zimbrelo.Game;
 
 /// <summary>
 /// Keyboard and gamepad steering for the runner, fed through the same path as swipes: arrows or A/D change lane,
-/// Up/W/Space jump, Down/S slide; the d-pad and the left stick do the same. P or Esc pauses a run, and on the pause
-/// menu P or Esc resumes it.
+/// Up/W/Space jump, Down/S slide; the d-pad and the left stick do the same. P or Esc pauses a run (or the tutorial), and
+/// on the pause menu P or Esc resumes it.
 /// </summary>
 public sealed class RunnerDesktopInput : Behaviour
 {
@@ -34,7 +34,7 @@ public sealed class RunnerDesktopInput : Behaviour
     {
         var ui = UIController.Instance;
         if (ui is null) return;
-        if (_control!.State == GameState.Running) ui.RunningPauseGame();
+        if (_control!.CanPause) ui.RunningPauseGame();
         else if (_control.State == GameState.Paused) ui.RunningResumeGame();
     }
 
