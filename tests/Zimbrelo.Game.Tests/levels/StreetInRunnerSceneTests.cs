@@ -13,8 +13,8 @@ public sealed class StreetInRunnerSceneTests
         var host = game.Host;
         host.Scenes.LoadNow(RunnerScene.Name);
         host.StepFrames(1);
-        Spawner spawner;
-        using (host.Enter()) spawner = StreetBuilder.Build(configureOrange: o => o.AddComponent<PickableItem>());
+        // The runner scene lays its own street.
+        var spawner = game.Get<Spawner>();
         Assert.True(host.StepUntil(() => game.Find<RunningControl>()?.State == GameState.Menu, 300), "the runner never reached its menu");
         host.StepFrames(70);
         using (host.Enter())
