@@ -4,6 +4,7 @@ using Zimbrelo.Engine.Rendering;
 using Zimbrelo.Engine.Rendering.PostProcessing;
 using Zimbrelo.Game.Content.Characters;
 using Zimbrelo.Game.Content.Runner;
+using Zimbrelo.Game.Levels;
 
 namespace Zimbrelo.Game;
 
@@ -78,7 +79,7 @@ public static class RunnerScene
 
         control.touchedGroundEffect = RunnerEffects.TouchedGroundDust(controllerObject.transform);
         control.stepOnGroundEffect = RunnerEffects.StepDust(controllerObject.transform);
-        control.ghostEffect = GhostEffect.Build(controllerObject.transform, new Vector3(0f, 0.5f, -11f));
+        control.ghostEffect = GhostEffect.Build(controllerObject.transform, new Vector3(5f, 1.5f, -12f));
 
         var heightReference = new GameObject("CharacterHeightReference");
         heightReference.transform.SetParent(controllerObject.transform, false);
@@ -88,13 +89,13 @@ public static class RunnerScene
         // The menu looks back at the runner's face, with the ghost behind it.
         var menuTarget = new GameObject("MenuTarget");
         menuTarget.transform.SetParent(controllerObject.transform, false);
-        menuTarget.transform.localPosition = new Vector3(0f, 3.2f, 0f);
+        menuTarget.transform.localPosition = new Vector3(0f, 5f, 0f);
         menuTarget.transform.localRotation = MathEx.Euler(0f, 180f, 0f);
         control.menuTarget = menuTarget.transform;
 
         var menuPosition = new GameObject("MenuPosition");
         menuPosition.transform.SetParent(controllerObject.transform, false);
-        menuPosition.transform.localPosition = new Vector3(0f, 9.2f, 13f);
+        menuPosition.transform.localPosition = new Vector3(0f, 11f, 13f);
         menuPosition.transform.LookAt(menuTarget.transform.position);
         control.menuPosition = menuPosition.transform;
 
@@ -114,6 +115,16 @@ public static class RunnerScene
         cameraObject.AddComponent<CurvedCamera>();
         control.smoothFolow = follow;
 
-        RunnerGround.Build(controllerObject.transform);
+        RunnerGround.Build();
+        StreetBuilder.Build(null, null, orange => ConfigureOrange(orange, templates.transform));
+    }
+
+    /// <summary>The street's orange becomes a pickup: it bursts into juice and flies to the counter when run through.</summary>
+    private static void ConfigureOrange(GameObject orange, Transform templates)
+    {
+        var item = orange.AddComponent<PickableItem>();
+        item.onCollisionParticles = RunnerEffects.OrangeSplash(templates);
+        item.imagePrefab = OrangeIcon.Build(templates);
+        if (orange.transform.Find("Model") is { } model) orange.AddComponent<Spin>().target = model;
     }
 }

@@ -58,6 +58,7 @@ public static class UIScene
 
         ui.transitions = Transitions(menu, loading, screenshot);
         NewsController.BuildPopup(ui, theme);
+        RunnerHudBuilder.Build(ui, theme);
         FirebaseController.Create(root.transform);
         root.SetActive(true);
     }
@@ -259,6 +260,8 @@ public static class UIScene
         text.rectTransform.Stretch();
         text.rectTransform.offsetMin = new Vector2(210, 0);
         text.rectTransform.offsetMax = new Vector2(-40, 0);
+        // One line, shrunk to fit: a long name ("Vumbo Face Filter") keeps the button's shape.
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
         text.resizeTextForBestFit = true;
         text.resizeTextMinSize = 40;
         text.resizeTextMaxSize = 68;

@@ -58,6 +58,9 @@ public partial class UIController
     /// </summary>
     private void LeaveFor(string scene)
     {
+        // NOTE: a second press before the buttons lock (a double tap) would queue a second load of the scene.
+        if (leaving) return;
+        leaving = true;
         CallTransition("SceneShowLoading");
         CallTransition("MainMenuHide", 0f, () => CallSceneAsync(scene, "Carregando", LoadSceneMode.Single));
     }

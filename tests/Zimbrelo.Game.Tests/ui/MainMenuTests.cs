@@ -44,6 +44,24 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void ADoubleTapOnAModeButtonLoadsTheModeOnce()
+    {
+        using var g = new GameTestHost();
+        g.BootMenu();
+        g.Host.StepFrames(60);
+        g.Loads.Clear();
+
+        Assert.True(UiFixture.Click(g.Host, "MenuShowRunningMode"));
+        UiFixture.Click(g.Host, "MenuShowAvatarMode");
+        UiFixture.Click(g.Host, "MenuShowRunningMode");
+        g.Host.StepFrames(90);
+
+        Assert.Equal("Runner", g.Active);
+        Assert.Single(g.Loads, "Runner");
+        Assert.DoesNotContain("Avatar", g.Loads);
+    }
+
+    [Fact]
     public void TheMenuComesInAfterBootWithEveryModeButtonPressable()
     {
         using var g = new GameTestHost();
@@ -146,6 +164,27 @@ public class MainMenuTests
             Assert.False(ui.helpingCanvas.activeSelf);
             Assert.Equal(UIMode.Menu, ui.Mode);
         }
+    }
+
+    [Fact]
+    public void EscapeLeavesHelpFromAnyPage()
+    {
+        using var g = new GameTestHost();
+        var input = new ScriptedInputSource();
+        g.Host.InputSource = input;
+        g.BootMenu();
+        g.Host.StepFrames(60);
+        var help = g.Get<UIController>().helpingCanvas;
+
+        UiFixture.Click(g.Host, "HelpButtonPressed");
+        input.Tap(500, 1200);
+        input.Tap(500, 1200);
+        g.Host.StepFrames(6);
+        Assert.True(help.activeSelf);
+        input.Key(KeyCode.Escape);
+        g.Host.StepFrames(2);
+
+        Assert.False(help.activeSelf);
     }
 
     [Theory]

@@ -12,8 +12,9 @@ namespace Zimbrelo.Game.Content.Characters;
 public static class TrovelimRunnerAnimator
 {
     public const float RunCycle = 0.5f;
-    public const float JumpLength = 0.8f;
-    public const float JumpApex = 6.6f;
+    public const float JumpLength = 0.85f;
+    /// <summary>Height of the feet at the top of a jump: over a car, and onto a van's roof.</summary>
+    public const float JumpApex = 8.6f;
     public const float SlideLength = 0.9f;
     /// <summary>Hitbox height factor while sliding.</summary>
     public const float SlideSquash = 0.3f;
@@ -75,8 +76,8 @@ public static class TrovelimRunnerAnimator
         clip.AddPosition(RigPath, K(0, 0, 0), K(q, 0, 0.35f), K(h, 0, 0), K(h + q, 0, 0.35f), K(RunCycle, 0, 0));
         if (lookBack)
         {
-            clip.AddEulerRotation(TorsoPath, K(0, 6, 28), K(h, 6, 36), K(RunCycle, 6, 28));
-            clip.AddEulerRotation(HeadPath, K(0, -4, 95, 4), K(h, -2, 100, -4), K(RunCycle, -4, 95, 4));
+            clip.AddEulerRotation(TorsoPath, K(0, 6, 18), K(h, 6, 24), K(RunCycle, 6, 18));
+            clip.AddEulerRotation(HeadPath, K(0, -4, 42, 4), K(h, -2, 48, -4), K(RunCycle, -4, 42, 4));
         }
         else
         {
