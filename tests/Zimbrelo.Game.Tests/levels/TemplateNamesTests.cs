@@ -18,4 +18,16 @@ public sealed class TemplateNamesTests
             Assert.Equal(names.Count, names.Distinct().Count());
         }
     }
+
+    [Fact]
+    public void The_city_goes_on_behind_the_start_without_layouts()
+    {
+        using var f = new StreetFixture(state: 1);
+        StreetBuilder.Build();
+        var behind = GameObject.Find("StreetBehind")!.transform.Cast<Transform>().ToArray();
+        Assert.Equal(StreetBuilder.LeadInBlocks, behind.Length);
+        Assert.All(behind, b => Assert.Null(b.GetComponent<ScenarioBlock>()));
+        Assert.Equal(-StreetBuilder.LeadInBlocks * StreetMeasures.BlockLength, behind.Min(b => b.position.Z));
+    }
+
 }
