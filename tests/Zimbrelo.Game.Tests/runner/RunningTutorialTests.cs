@@ -56,6 +56,23 @@ public class RunningTutorialTests
     }
 
     [Fact]
+    public void PausingTheTutorialResumesTheTutorialNotAPlainRun()
+    {
+        using var r = new RunnerRig(tutorialPlayed: false);
+        r.Play();
+        var tutorial = r.Game.Get<RunningTutorial>();
+        Assert.True(r.StepUntil(() => tutorial.State == RunningTutorialState.Left, 200));
+        r.Key(KeyCode.Escape);
+        Assert.Equal(GameState.Paused, r.Control.State);
+        r.Key(KeyCode.Escape);
+        Assert.Equal(GameState.Tutorial, r.Control.State);
+
+        foreach (var d in new[] { SwipeDirection.Left, SwipeDirection.Right, SwipeDirection.Up, SwipeDirection.Down }) r.Swipe(d);
+        Assert.Equal(RunningTutorialState.Finished, tutorial.State);
+        Assert.Equal(GameState.Running, r.Control.State);
+    }
+
+    [Fact]
     public void OnceTheTutorialIsPlayedPlayStartsTheRunAtOnce()
     {
         using var r = new RunnerRig(tutorialPlayed: true);
