@@ -55,7 +55,7 @@ try
 {
     if (game)
     {
-        var run = GameRunner(frames, shot, out var gameDraws);
+        var run = GameRunner(frames, post, ui, shot, out var gameDraws);
         var bareRun = BareLoop(frames, gameDraws);
         Console.WriteLine($"window {width}x{height}, {frames} frames of the game's Runner scene while running, {gameDraws} mesh draws in the last frame");
         Console.WriteLine($"{"",-34}{"median",9}{"mean",9}{"p95",9}{"worst",9}{"cpu",9}  ms");
@@ -147,7 +147,7 @@ static (double[], double) GameScene(int frames, int rows, bool batched, bool ui,
 }
 
 // The game's own runner street, started as a player would, drawn by the game's renderer.
-static (double[], double) GameRunner(int frames, string? shot, out int draws)
+static (double[], double) GameRunner(int frames, bool post, bool ui, string? shot, out int draws)
 {
     using var host = new GameHost(new GameHostOptions { ScreenWidth = Raylib.GetRenderWidth(), ScreenHeight = Raylib.GetRenderHeight(), Language = SystemLanguage.Portuguese });
     Zimbrelo.Game.ZimbreloGame.Install(host);
@@ -161,11 +161,14 @@ static (double[], double) GameRunner(int frames, string? shot, out int draws)
     {
         phase.Restart();
         host.Step();
+        if (!post)
+            using (host.Enter())
+                foreach (var v in EngineObject.FindObjectsOfType<Zimbrelo.Engine.Rendering.PostProcessing.PostProcessVolume>()) v.weight = 0;
         var t0 = phase.Elapsed.TotalMilliseconds;
         Raylib.BeginDrawing();
         world.Render(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var t1 = phase.Elapsed.TotalMilliseconds;
-        canvases.Render(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (ui) canvases.Render(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         step += t0;
         worldMs += t1 - t0;
         uiMs += phase.Elapsed.TotalMilliseconds - t1;
