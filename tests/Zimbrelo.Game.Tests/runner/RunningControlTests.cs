@@ -102,6 +102,30 @@ public class RunningControlTests
     }
 
     [Fact]
+    public void TheStepsLoopWhileRunningAndAJumpOrASlidePlaysItsOwnSoundFirst()
+    {
+        using var r = new RunnerRig();
+        r.Play();
+        var source = r.Control.character!.GetComponent<Zimbrelo.Engine.Audio.AudioSource>()!;
+        var body = r.Body;
+        Assert.NotNull(body.runningAudio);
+        Assert.True(r.StepUntil(() => source.isPlaying && source.clip == body.runningAudio, 30));
+        Assert.True(source.loop);
+        Assert.Equal(0.2f, source.volume, 3);
+
+        r.Key(KeyCode.Space);
+        Assert.True(r.StepUntil(() => source.clip == body.jumpAudio, 10));
+        Assert.False(source.loop);
+        Assert.Equal(1f, source.volume, 3);
+        // Past the top of the jump the steps come back.
+        Assert.True(r.StepUntil(() => source.clip == body.runningAudio, 60));
+
+        r.Step(30);
+        r.Key(KeyCode.S);
+        Assert.True(r.StepUntil(() => source.clip == body.slideAudio, 10));
+    }
+
+    [Fact]
     public void RestartAnsweredNoStillStartsANewGameWithEveryContinue()
     {
         using var r = new RunnerRig();
