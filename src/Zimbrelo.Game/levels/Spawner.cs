@@ -10,7 +10,7 @@ namespace Zimbrelo.Game.Levels;
 /// kind by a cycle of phases, gives the blocks far enough ahead a layout from its table by phase and
 /// difficulty, and after each crossing raises the level and the character's speed.
 /// </summary>
-public sealed class Spawner : Behaviour, IInspectable
+public sealed partial class Spawner : Behaviour, IInspectable
 {
     private sealed class Slot
     {

@@ -22,6 +22,8 @@ public sealed class RunnerDesktopInput : Behaviour
     protected override void Update()
     {
         if (_control is null) return;
+        // Keys typed into a text field (the block editor's) are text, not steering.
+        if (Zimbrelo.Engine.UI.EventSystem.current.currentSelectedGameObject?.GetComponent<Zimbrelo.Engine.UI.InputField>() is { isFocused: true }) return;
         if (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start))
         {
             TogglePause();

@@ -119,8 +119,17 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
         CallSceneAsync("Database", "Carregando", LoadSceneMode.Additive, OnDatabaseLoaded);
     }
 
-    private void OnDatabaseLoaded() =>
+    private void OnDatabaseLoaded()
+    {
+        // The block editor put the character in Testing at its start: no runner screens, no menu.
+        if (_state == GameState.Testing)
+        {
+            Cover?.FadeOut(2f, null, 0f);
+            smoothFolow = FindFollow();
+            return;
+        }
         CallSceneAsync("UI", "Carregando", LoadSceneMode.Additive, OnUiLoaded, bypass: UIController.Instance is not null);
+    }
 
     private void OnUiLoaded()
     {

@@ -70,6 +70,18 @@ public sealed class StreetWindowTests(ITestOutputHelper output)
             var road = frame.At(frame.W / 2, frame.H - 20);
             Assert.True(Math.Abs(road.R - road.B) < 40 && road.R < 140, $"{name}: no road under the camera ({road.R}, {road.G}, {road.B})");
         }
+        // A figure for the notes, not a check: the time of a drawn frame of the full street on this machine.
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        const int frames = 120;
+        for (var i = 0; i < frames; i++)
+        {
+            host.Step();
+            Raylib.BeginDrawing();
+            world.Render(host, WindowSession.Width, WindowSession.Height);
+            Raylib.EndDrawing();
+        }
+        var drawn = EngineObject.FindObjectsOfType<MeshRenderer>().Count(r => r.isVisible);
+        output.WriteLine($"{sw.Elapsed.TotalMilliseconds / frames:F2} ms a frame with {drawn} mesh renderers");
         output.WriteLine($"screenshots in {Frame.ShotDir}; {DumpWriter.Dump(host)}");
     }
 }

@@ -3,7 +3,7 @@ using Zimbrelo.Game.Levels;
 
 namespace Zimbrelo.Game.Tests.Levels;
 
-/// <summary>The street put into the game's own runner scene, driven by the game's runner.</summary>
+/// <summary>The street of the game's own runner scene, driven by the game's runner.</summary>
 public sealed class StreetInRunnerSceneTests
 {
     [Fact]
