@@ -160,7 +160,7 @@ public static class RunnerHudBuilder
     private static GameObject BuildHud(UIController ui, Transform canvas, UiTheme theme)
     {
         var hud = Group("RunningHud", canvas, 0f);
-        var left = UiBuilder.CreateElement("RunningDistanceBox", hud).Anchor(new Vector2(0, 1), new Vector2(0, 1)).Place(new Vector2(330, -120), new Vector2(420, 130));
+        var left = UiBuilder.CreateElement("RunningDistanceBox", hud).Anchor(new Vector2(0, 1), new Vector2(0, 1)).Place(new Vector2(400, -120), new Vector2(420, 130));
         UiBuilder.CreateImage("RunningDistanceCard", left, theme.pillSprite, Glass).rectTransform.Stretch();
         Label("RunningDistanceUnit", left, "m", 48, Gold, new Vector2(150, -4), new Vector2(80, 90));
         ui.RunningDistanceText = Label("RunningDistanceText", left, "0", 78, Cream, new Vector2(-30, 0), new Vector2(320, 110), TextAnchor.MiddleRight);
