@@ -42,6 +42,7 @@ internal static class GameLauncher
             Headless = o.Headless,
             DataDir = dataDir,
         };
+        if (o.Face is { } face) hostOptions.Settings[Zimbrelo.Engine.AR.SimulatedARSupport.FaceSetting] = face;
         if (o.Size is { } size)
         {
             hostOptions.ScreenWidth = size.W;

@@ -41,12 +41,29 @@ internal sealed class GameTestHost : IDisposable
         return Get<MenuController>();
     }
 
-    /// <summary>Steps until the active scene is <paramref name="scene"/> and its mode boot is done.</summary>
-    public ModeSceneBoot WaitForMode(string scene)
+    /// <summary>Steps until the active scene is <paramref name="scene"/> and its start is done (the runner: its controller has left Idle).</summary>
+    public ModeSceneBoot? WaitForMode(string scene)
     {
-        Assert.True(Host.StepUntil(() => Active == scene && Find<ModeSceneBoot>()?.Ready == true, 120),
+        Assert.True(Host.StepUntil(() => Active == scene && (Find<ModeSceneBoot>()?.Ready == true || Find<RunningControl>() is { State: not GameState.Idle }), 120),
             $"{scene} did not get ready; active {Active}, loaded {string.Join(", ", Loaded)}");
-        return Get<ModeSceneBoot>();
+        return Find<ModeSceneBoot>();
+    }
+
+    /// <summary>Steps until the runner scene is ready and returns its controller.</summary>
+    public RunningControl WaitForRunner()
+    {
+        WaitForMode(RunnerScene.Name);
+        return Get<RunningControl>();
+    }
+
+    /// <summary>Presses a button of the open message dialog as a player would, then lets a frame pass.</summary>
+    public void Press(int index)
+    {
+        using var _ = Host.Enter();
+        var name = "DialogButton" + index;
+        var button = Host.Scenes.FindObjectsOfType<Zimbrelo.Engine.UI.Button>(false).Single(b => b.name == name);
+        Assert.True(button.ScriptClick(), $"{name} could not be pressed");
+        Host.Step();
     }
 
     public void Dispose() => Host.Dispose();

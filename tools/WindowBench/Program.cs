@@ -14,6 +14,7 @@ int width = 562, height = 1218;
 var batched = true;
 var ui = true;
 var post = true;
+var game = false;
 string? shot = null;
 for (var i = 0; i < args.Length; i++)
 {
@@ -29,10 +30,11 @@ for (var i = 0; i < args.Length; i++)
         case "--unbatched": batched = false; break;
         case "--no-ui": ui = false; break;
         case "--no-post": post = false; break;
+        case "--game": game = true; break;
         case "--screenshot": shot = args[++i]; break;
         default:
             Console.Error.WriteLine($"WindowBench: unknown option {args[i]}");
-            Console.Error.WriteLine("usage: WindowBench [--frames N] [--rows N] [--size WxH] [--unbatched] [--no-ui] [--no-post] [--screenshot FILE.png]");
+            Console.Error.WriteLine("usage: WindowBench [--frames N] [--rows N] [--size WxH] [--unbatched] [--no-ui] [--no-post] [--game] [--screenshot FILE.png]");
             return 2;
     }
 }
@@ -51,10 +53,20 @@ if (!Raylib.IsWindowReady())
 }
 try
 {
+    if (game)
+    {
+        var run = GameRunner(frames, shot, out var gameDraws);
+        var bareRun = BareLoop(frames, gameDraws);
+        Console.WriteLine($"window {width}x{height}, {frames} frames of the game's Runner scene while running, {gameDraws} mesh draws in the last frame");
+        Console.WriteLine($"{"",-34}{"median",9}{"mean",9}{"p95",9}{"worst",9}{"cpu",9}  ms");
+        Console.WriteLine(Row("game, Runner scene", run));
+        Console.WriteLine(Row($"bare raylib, {gameDraws} DrawMesh", bareRun));
+        return 0;
+    }
     var renderer = GameScene(frames, rows, batched, ui, post, shot, out var draws, out var renderers);
     var bare = BareLoop(frames, draws);
     Console.WriteLine($"window {width}x{height}, {frames} frames, street of {rows} rows ({renderers} mesh renderers{(batched ? " after static batching" : "")}), {draws} mesh draws a frame");
-    Console.WriteLine($"{"",-34}{"median",9}{"mean",9}{"p95",9}{"worst",9}  ms");
+    Console.WriteLine($"{"",-34}{"median",9}{"mean",9}{"p95",9}{"worst",9}{"cpu",9}  ms (cpu: processor time of all threads, incl. the software rasteriser)");
     Console.WriteLine(Row("game renderer (test scene)", renderer));
     Console.WriteLine(Row($"bare raylib, {draws} DrawMesh", bare));
     return 0;
@@ -64,14 +76,17 @@ finally
     Raylib.CloseWindow();
 }
 
-static string Row(string name, double[] ms)
+static string Row(string name, (double[] ms, double cpu) r)
 {
+    var ms = r.ms;
     Array.Sort(ms);
     var f = CultureInfo.InvariantCulture;
-    return string.Format(f, "{0,-34}{1,9:F2}{2,9:F2}{3,9:F2}{4,9:F2}", name, ms[ms.Length / 2], ms.Average(), ms[(int)(ms.Length * 0.95)], ms[^1]);
+    return string.Format(f, "{0,-34}{1,9:F2}{2,9:F2}{3,9:F2}{4,9:F2}{5,9:F2}", name, ms[ms.Length / 2], ms.Average(), ms[(int)(ms.Length * 0.95)], ms[^1], r.cpu);
 }
 
-static double[] GameScene(int frames, int rows, bool batched, bool ui, bool post, string? shot, out int draws, out int renderers)
+static double CpuMs() => Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+
+static (double[], double) GameScene(int frames, int rows, bool batched, bool ui, bool post, string? shot, out int draws, out int renderers)
 {
     using var host = new GameHost(new GameHostOptions { ScreenWidth = Raylib.GetRenderWidth(), ScreenHeight = Raylib.GetRenderHeight() });
     var scene = StreetScene.Build(rows, batched);
@@ -87,11 +102,12 @@ static double[] GameScene(int frames, int rows, bool batched, bool ui, bool post
     using var canvases = new UiRenderer(textures);
     var times = new double[frames];
     var sw = new Stopwatch();
-    double step = 0, worldMs = 0, uiMs = 0;
+    double step = 0, worldMs = 0, uiMs = 0, cpu0 = 0;
+    long bytes0 = 0;
     // Warm-up: shaders, meshes, font atlases and the first burst.
     for (var i = 0; i < 30 + frames; i++)
     {
-        if (i % 120 == 0) scene.Dust.Play();
+        if (i % 180 == 0) scene.Dust.Play(); // a burst lives 2.5 s at most
         sw.Restart();
         host.Step();
         var t0 = sw.Elapsed.TotalMilliseconds;
@@ -114,16 +130,69 @@ static double[] GameScene(int frames, int rows, bool batched, bool ui, bool post
         }
         Raylib.EndDrawing();
         if (i >= 30) times[i - 30] = sw.Elapsed.TotalMilliseconds;
+        if (i == 29)
+        {
+            cpu0 = CpuMs();
+            bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        }
     }
+    var allocated = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
+    var cpu = (CpuMs() - cpu0) / frames;
     draws = world.LastDrawCount;
     renderers = scene.Renderers;
     // Draw calls return before the software rasteriser finishes, so most GPU time lands in EndDrawing's swap.
-    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "game frame, mean ms: host step {0:F2}, world pass {1:F2}, canvases {2:F2}, present (GPU finish) {3:F2}",
-        step / frames, worldMs / frames, uiMs / frames, times.Average() - (step + worldMs + uiMs) / frames));
-    return times;
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "game frame, mean ms: host step {0:F2}, world pass {1:F2}, canvases {2:F2}, present (GPU finish) {3:F2}; {4:F0} bytes allocated a frame",
+        step / frames, worldMs / frames, uiMs / frames, times.Average() - (step + worldMs + uiMs) / frames, allocated));
+    return (times, cpu);
 }
 
-static double[] BareLoop(int frames, int draws)
+// The game's own runner street, started as a player would, drawn by the game's renderer.
+static (double[], double) GameRunner(int frames, string? shot, out int draws)
+{
+    using var host = new GameHost(new GameHostOptions { ScreenWidth = Raylib.GetRenderWidth(), ScreenHeight = Raylib.GetRenderHeight(), Language = SystemLanguage.Portuguese });
+    Zimbrelo.Game.ZimbreloGame.Install(host);
+    host.Scenes.LoadNow("Runner");
+    using var textures = new TextureCache();
+    using var world = new WorldRenderer(textures);
+    using var canvases = new UiRenderer(textures);
+    void Frame()
+    {
+        host.Step();
+        Raylib.BeginDrawing();
+        world.Render(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        canvases.Render(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+    Zimbrelo.Game.RunningControl? control = null;
+    for (var i = 0; i < 600; i++)
+    {
+        using (host.Enter()) control = Zimbrelo.Game.RunningControl.Instance;
+        if (control is { State: Zimbrelo.Game.GameState.Menu }) break;
+        Frame();
+        Raylib.EndDrawing();
+    }
+    using (host.Enter()) control?.StartRunning();
+    var times = new double[frames];
+    var sw = new Stopwatch();
+    double cpu0 = 0;
+    for (var i = 0; i < 120 + frames; i++)
+    {
+        if (i == 120) cpu0 = CpuMs();
+        sw.Restart();
+        Frame();
+        if (shot is not null && i == 120 + frames - 1)
+        {
+            var img = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(img, shot);
+            Raylib.UnloadImage(img);
+        }
+        Raylib.EndDrawing();
+        if (i >= 120) times[i - 120] = sw.Elapsed.TotalMilliseconds;
+    }
+    draws = world.LastDrawCount;
+    return (times, (CpuMs() - cpu0) / frames);
+}
+
+static (double[], double) BareLoop(int frames, int draws)
 {
     const string vs = """
         #version 330
@@ -151,8 +220,10 @@ static double[] BareLoop(int frames, int draws)
         models[i] = Matrix4x4.Transpose(Matrix4x4.CreateScale(4, 3, 4) * Matrix4x4.CreateTranslation((i % 8 - 3.5f) * 7, 0, i / 8 * 5f));
     var times = new double[frames];
     var sw = new Stopwatch();
+    double cpu0 = 0;
     for (var i = 0; i < 30 + frames; i++)
     {
+        if (i == 30) cpu0 = CpuMs();
         sw.Restart();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(120, 160, 220, 255));
@@ -162,7 +233,8 @@ static double[] BareLoop(int frames, int draws)
         Raylib.EndDrawing();
         if (i >= 30) times[i - 30] = sw.Elapsed.TotalMilliseconds;
     }
+    var cpu = (CpuMs() - cpu0) / frames;
     Raylib.UnloadMesh(mesh);
     Raylib.UnloadShader(shader);
-    return times;
+    return (times, cpu);
 }

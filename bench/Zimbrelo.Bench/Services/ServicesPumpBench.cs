@@ -36,6 +36,14 @@ public class ServicesPumpBench
     [Benchmark]
     public void PumpHttp() => _http.Pump(_sink);
 
+    /// <summary>A headless frame's services work with no fetch under way: the wait finds nothing to wait for.</summary>
+    [Benchmark]
+    public void HeadlessPumpHttp()
+    {
+        _http.AwaitAnswers();
+        _http.Pump(_sink);
+    }
+
     [Benchmark]
     public bool PollFetchAndInfo() => _fetch.IsCompleted && _local.RemoteConfig.Info.LastFetchStatus == FetchStatus.Success;
 }

@@ -21,10 +21,11 @@ internal static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen." };
         var servicesUrl = new Option<string?>("--services-url") { Description = "Base URL of the online services (http or https)." };
         var record = new Option<string?>("--record") { Description = "Write the session's input as a replayable script." };
+        var face = new Option<string?>("--face") { Description = "Face source for the face filter: simulated or webcam (default: none, the filter is not offered)." };
 
         var root = new RootCommand("Zimbrelo — a satirical arcade game.")
         {
-            headless, fps, frames, script, seed, lang, dataDir, scene, size, windowed, fullscreen, servicesUrl, record,
+            headless, fps, frames, script, seed, lang, dataDir, scene, size, windowed, fullscreen, servicesUrl, record, face,
         };
         var exit = 0;
         root.SetAction(pr =>
@@ -49,6 +50,8 @@ internal static class CommandLine
             var su = pr.GetValue(servicesUrl);
             if (su is not null && (!Uri.TryCreate(su, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps)))
                 errors.Add($"--services-url must be an absolute http or https URL (got '{su}')");
+            var fc = pr.GetValue(face);
+            if (fc is not null && fc is not ("simulated" or "webcam")) errors.Add($"--face must be simulated or webcam (got '{fc}')");
             if (errors.Count > 0)
             {
                 foreach (var e in errors) stderr.WriteLine($"zimbrelo: {e}");
@@ -69,6 +72,7 @@ internal static class CommandLine
                 Fullscreen = pr.GetValue(fullscreen) ? true : pr.GetValue(windowed) ? false : null,
                 ServicesUrl = su,
                 RecordPath = pr.GetValue(record),
+                Face = fc,
             });
         });
         var parsed = root.Parse(args);

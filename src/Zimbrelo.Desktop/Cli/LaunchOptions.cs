@@ -15,4 +15,5 @@ internal sealed record LaunchOptions
     public bool? Fullscreen { get; init; }
     public string? ServicesUrl { get; init; }
     public string? RecordPath { get; init; }
+    public string? Face { get; init; }
 }

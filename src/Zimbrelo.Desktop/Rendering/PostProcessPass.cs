@@ -21,7 +21,7 @@ internal sealed unsafe class PostProcessPass : IDisposable
         _post = Raylib.LoadShaderFromMemory(null, WorldShaderSource.PostFragment);
         _glow = Raylib.LoadShaderFromMemory(null, WorldShaderSource.GlowFragment);
         _glowTex = Raylib.GetShaderLocation(_post, "_GlowTex");
-        _glowTexel = Raylib.GetShaderLocation(_post, "_GlowTexel");
+        _glowTexel = Raylib.GetShaderLocation(_glow, "_Texel");
         _exposure = Raylib.GetShaderLocation(_post, "_Exposure");
         _saturation = Raylib.GetShaderLocation(_post, "_Saturation");
         _contrast = Raylib.GetShaderLocation(_post, "_Contrast");
@@ -67,7 +67,9 @@ internal sealed unsafe class PostProcessPass : IDisposable
         if (bloom > 0)
         {
             var th = p.bloom.threshold;
+            var glowTexel = new Vector2(1f / _glowTarget.Texture.Width, 1f / _glowTarget.Texture.Height);
             Raylib.SetShaderValue(_glow, _threshold, &th, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_glow, _glowTexel, &glowTexel, ShaderUniformDataType.Vec2);
             Raylib.BeginTextureMode(_glowTarget);
             Raylib.BeginShaderMode(_glow);
             Raylib.DrawTexturePro(_scene.Texture, src, new Rectangle(0, 0, _glowTarget.Texture.Width, _glowTarget.Texture.Height), Vector2.Zero, 0, Color.White);
@@ -84,7 +86,6 @@ internal sealed unsafe class PostProcessPass : IDisposable
         var vs = Math.Clamp(v.smoothness, 0.01f, 1f);
         var vc = new Vector3(v.color.r, v.color.g, v.color.b);
         var gc = new Vector3(p.bloom.color.r, p.bloom.color.g, p.bloom.color.b);
-        var texel = new Vector2(1f / _glowTarget.Texture.Width, 1f / _glowTarget.Texture.Height);
         Raylib.SetShaderValue(_post, _exposure, &exposure, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_post, _saturation, &sat, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_post, _contrast, &con, ShaderUniformDataType.Float);
@@ -94,7 +95,6 @@ internal sealed unsafe class PostProcessPass : IDisposable
         Raylib.SetShaderValue(_post, _vigC, &vc, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_post, _glowI, &bloom, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_post, _glowC, &gc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_post, _glowTexel, &texel, ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_post);
         Raylib.SetShaderValueTexture(_post, _glowTex, _glowTarget.Texture);
         Raylib.DrawTexturePro(_scene.Texture, src, new Rectangle(0, 0, _w, _h), Vector2.Zero, 0, Color.White);

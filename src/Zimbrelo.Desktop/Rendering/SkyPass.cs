@@ -5,9 +5,16 @@ using EngineMaterial = Zimbrelo.Engine.Rendering.Material;
 
 namespace Zimbrelo.Desktop.Rendering;
 
-/// <summary>Paints the sky behind the world: a gradient with cloud bands, turned by the sky material's "_Rotation".</summary>
+/// <summary>
+/// Paints the sky behind the world: a gradient with cloud bands, turned by the sky material's "_Rotation".
+/// PERF: the sky is smooth, so it is shaded at a quarter of the resolution, and only again when the camera turns
+/// or the sky material changes. It is copied in after the opaque geometry, at the far plane, so the software
+/// rasteriser skips every pixel the street already covers.
+/// </summary>
 internal sealed unsafe class SkyPass : IDisposable
 {
+    private const int Divisor = 4;
+
     private static readonly int TopId = Engine.Rendering.Shader.PropertyToID("_TopColor");
     private static readonly int HorizonId = Engine.Rendering.Shader.PropertyToID("_HorizonColor");
     private static readonly int GroundId = Engine.Rendering.Shader.PropertyToID("_GroundColor");
@@ -15,12 +22,39 @@ internal sealed unsafe class SkyPass : IDisposable
     private static readonly int RotationId = Engine.Rendering.Shader.PropertyToID("_Rotation");
     private static readonly int ExposureId = Engine.Rendering.Shader.PropertyToID("_Exposure");
 
+    private const string BehindVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        out vec2 fragTexCoord;
+        void main() {
+            fragTexCoord = vertexTexCoord;
+            // Just in front of the far plane: depth-tested against the geometry drawn before.
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
+        }
+        """;
+
+    private const string BehindFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
+        """;
+
     private readonly Raylib_cs.Shader _shader;
+    private readonly Raylib_cs.Shader _behind;
     private readonly int _res, _right, _up, _fwd, _tan, _top, _horizon, _ground, _rot, _exposure;
+    private RenderTexture2D _target;
+    private int _tw, _th;
+    private Key _shown;
+
+    private record struct Key(EngineMaterial? Sky, int Version, Vector3 Right, Vector3 Up, Vector3 Forward, float TanX, float TanY, int W, int H);
 
     public SkyPass()
     {
         _shader = Raylib.LoadShaderFromMemory(null, WorldShaderSource.SkyFragment);
+        _behind = Raylib.LoadShaderFromMemory(BehindVertex, BehindFragment);
         _res = Raylib.GetShaderLocation(_shader, "_Resolution");
         _right = Raylib.GetShaderLocation(_shader, "_CamRight");
         _up = Raylib.GetShaderLocation(_shader, "_CamUp");
@@ -37,7 +71,52 @@ internal sealed unsafe class SkyPass : IDisposable
     public static Vector3 Horizon(EngineMaterial? sky)
         => sky is not null && sky.HasProperty(HorizonId) && sky.GetVector(HorizonId) != Vector4.Zero ? Rgb(sky.GetVector(HorizonId)) : new Vector3(0.78f, 0.86f, 0.95f);
 
-    public void Draw(EngineMaterial? sky, Vector3 right, Vector3 up, Vector3 forward, float tanX, float tanY, int w, int h)
+    /// <summary>Shades the sky for this view when it changed; call outside any off-screen pass.</summary>
+    public void Prepare(EngineMaterial? sky, Vector3 right, Vector3 up, Vector3 forward, float tanX, float tanY, int w, int h)
+    {
+        var key = new Key(sky, sky?.version ?? 0, right, up, forward, tanX, tanY, w, h);
+        if (_tw > 0 && key == _shown) return;
+        var tw = Math.Max(1, (w + Divisor - 1) / Divisor);
+        var th = Math.Max(1, (h + Divisor - 1) / Divisor);
+        if (tw != _tw || th != _th)
+        {
+            if (_tw > 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(tw, th);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+            _tw = tw;
+            _th = th;
+        }
+        Raylib.BeginTextureMode(_target);
+        Shade(sky, right, up, forward, tanX, tanY, tw, th);
+        Raylib.EndTextureMode();
+        _shown = key;
+    }
+
+    /// <summary>Fills the pixels no opaque geometry covered with the prepared sky (inside the world pass, depth test on).</summary>
+    public void DrawBehind()
+    {
+        if (_tw == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(_behind);
+        Rlgl.SetTexture(_target.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        // The target's first row is the bottom of the picture, like normalised device coordinates.
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Shade(EngineMaterial? sky, Vector3 right, Vector3 up, Vector3 forward, float tanX, float tanY, int w, int h)
     {
         var top = Pick(sky, TopId, new Vector3(0.25f, 0.5f, 0.9f));
         var horizon = Horizon(sky);
@@ -71,5 +150,11 @@ internal sealed unsafe class SkyPass : IDisposable
 
     private static Vector3 Rgb(Vector4 v) => new(v.X, v.Y, v.Z);
 
-    public void Dispose() => Raylib.UnloadShader(_shader);
+    public void Dispose()
+    {
+        if (_tw > 0) Raylib.UnloadRenderTexture(_target);
+        _tw = 0;
+        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_behind);
+    }
 }

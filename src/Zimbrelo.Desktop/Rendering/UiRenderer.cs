@@ -157,8 +157,8 @@ internal sealed class UiRenderer(TextureCache textures) : IDisposable
     private void DrawBlurred(Image img, Matrix4x4 m, EColor c, float size)
     {
         var sigma = UiBlurPass.SigmaPixels(size, _screenH);
-        // A blur narrower than a few pixels would mostly show the softness of the shrunken copy, so it fades in.
-        c.a *= Math.Clamp(sigma / 3f, 0f, 1f);
+        // A blur narrower than the shrunken copy's texels would look coarser than it is, so it fades in instead.
+        c.a *= Math.Clamp(sigma / 6f, 0f, 1f);
         if (c.a <= 0.002f || _screenW <= 0 || _screenH <= 0) return;
         _blur ??= new UiBlurPass();
         var tex = _blur.Blur(_screenW, _screenH, sigma);

@@ -8,7 +8,7 @@ namespace Zimbrelo.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D world of the loaded scenes from the main camera (inside BeginDrawing, before the canvases):
-/// sky, opaque geometry grouped by material, transparent geometry back to front, particles, then the
+/// opaque geometry grouped by material, the sky behind it, transparent geometry back to front, particles, then the
 /// post-processing look. The game's frame is left-handed (+z ahead, +x right); the view matrix mirrors z into
 /// OpenGL's right-handed view space, and since that keeps clockwise triangles clockwise on screen, the pass
 /// culls OpenGL's "front" (counter-clockwise) faces.
@@ -18,8 +18,9 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
     private static readonly int CurvatureId = Engine.Rendering.Shader.PropertyToID("_Curvature");
     private static readonly int DistanceId = Engine.Rendering.Shader.PropertyToID("_Distance");
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
-    private static readonly OpaqueOrder OpaqueComparer = new();
-    private static readonly BackToFront TransparentComparer = new();
+    // PERF: sorting through a cached delegate; Array.Sort with an IComparer makes a new delegate on every call.
+    private static readonly Comparison<DrawItem> OpaqueComparer = new OpaqueOrder().Compare;
+    private static readonly Comparison<DrawItem> TransparentComparer = new BackToFront().Compare;
 
     private readonly RaylibScreenCapture _capture = new();
     private WorldShaderSet? _shaders;
@@ -80,10 +81,6 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         EnsureResources();
         _frame++;
 
-        var profile = rs.ActiveProfile;
-        var post = PostProcessPass.Changes(profile);
-        if (post) _post!.Begin(width, height);
-
         var ct = cam.transform;
         var camPos = ct.position;
         var camRot = ct.rotation;
@@ -97,11 +94,15 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         var far = Math.Max(near + 0.01f, cam.farClipPlane);
 
         var horizon = SkyPass.Horizon(rs.skybox);
+        // Off-screen passes first: raylib's texture targets do not nest.
+        if (cam.clearFlags == CameraClearFlags.Skybox) _sky!.Prepare(rs.skybox, right, up, fwd, tanX, tanY, width, height);
+        var profile = rs.ActiveProfile;
+        var post = PostProcessPass.Changes(profile);
+        if (post) _post!.Begin(width, height);
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
                 Raylib.ClearBackground(ToRl(horizon));
-                _sky!.Draw(rs.skybox, right, up, fwd, tanX, tanY, width, height);
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(ToRl(new Vector3(cam.backgroundColor.r, cam.backgroundColor.g, cam.backgroundColor.b)));
@@ -154,6 +155,11 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
 
         Rlgl.DisableColorBlend();
         DrawList(_opaque, _opaqueCount);
+        if (cam.clearFlags == CameraClearFlags.Skybox)
+        {
+            _sky!.DrawBehind();
+            Rlgl.SetCullFace(0);
+        }
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         DrawList(_transparent, _transparentCount);
@@ -203,8 +209,8 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
                 else Add(ref _opaque, ref _opaqueCount, item);
             }
         }
-        Array.Sort(_opaque, 0, _opaqueCount, OpaqueComparer);
-        Array.Sort(_transparent, 0, _transparentCount, TransparentComparer);
+        _opaque.AsSpan(0, _opaqueCount).Sort(OpaqueComparer);
+        _transparent.AsSpan(0, _transparentCount).Sort(TransparentComparer);
     }
 
     private static void Add(ref DrawItem[] list, ref int count, in DrawItem item)

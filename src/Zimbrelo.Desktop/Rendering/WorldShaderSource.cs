@@ -144,17 +144,26 @@ internal static class WorldShaderSource
         }
         """;
 
+    // PERF: the glow is thresholded and blurred here, at a quarter of the resolution, so the full-size pass reads it once.
     public const string GlowFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform float _Threshold;
+        uniform vec2 _Texel;
         out vec4 finalColor;
-        void main() {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
+        vec3 bright(vec2 uv) {
+            vec3 c = texture(texture0, uv).rgb;
             float b = max(c.r, max(c.g, c.b));
-            float k = clamp((b - _Threshold) / max(1.0 - _Threshold, 0.05), 0.0, 1.0);
-            finalColor = vec4(c * k, 1.0);
+            return c * clamp((b - _Threshold) / max(1.0 - _Threshold, 0.05), 0.0, 1.0);
+        }
+        void main() {
+            vec3 g = bright(fragTexCoord) * 0.4;
+            g += bright(fragTexCoord + vec2(_Texel.x * 1.5, 0.0)) * 0.15;
+            g += bright(fragTexCoord - vec2(_Texel.x * 1.5, 0.0)) * 0.15;
+            g += bright(fragTexCoord + vec2(0.0, _Texel.y * 1.5)) * 0.15;
+            g += bright(fragTexCoord - vec2(0.0, _Texel.y * 1.5)) * 0.15;
+            finalColor = vec4(g, 1.0);
         }
         """;
 
@@ -163,7 +172,6 @@ internal static class WorldShaderSource
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform sampler2D _GlowTex;
-        uniform vec2 _GlowTexel;
         uniform float _Exposure;
         uniform float _Saturation;
         uniform float _Contrast;
@@ -175,15 +183,9 @@ internal static class WorldShaderSource
         uniform vec3 _GlowColor;
         out vec4 finalColor;
         void main() {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
-            if (_GlowIntensity > 0.0) {
-                vec3 g = texture(_GlowTex, fragTexCoord).rgb * 0.4;
-                g += texture(_GlowTex, fragTexCoord + vec2(_GlowTexel.x * 1.5, 0.0)).rgb * 0.15;
-                g += texture(_GlowTex, fragTexCoord - vec2(_GlowTexel.x * 1.5, 0.0)).rgb * 0.15;
-                g += texture(_GlowTex, fragTexCoord + vec2(0.0, _GlowTexel.y * 1.5)).rgb * 0.15;
-                g += texture(_GlowTex, fragTexCoord - vec2(0.0, _GlowTexel.y * 1.5)).rgb * 0.15;
-                c += g * _GlowColor * _GlowIntensity;
-            }
+            // PERF: the picture is as large as the window, so each pixel reads its own texel without filtering.
+            vec3 c = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb;
+            if (_GlowIntensity > 0.0) c += texture(_GlowTex, fragTexCoord).rgb * _GlowColor * _GlowIntensity;
             c *= _Exposure * _Tint;
             float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
             c = mix(vec3(l), c, _Saturation);

@@ -36,9 +36,6 @@ public sealed class GameServicesSystem : IHostSystem, IDisposable
     /// <summary>Raised on the main thread when the game asks for the leaderboards overlay (null: all boards).</summary>
     public event Action<string?>? OverlayRequested;
 
-    /// <summary>Whether something shows the overlay when the game asks for it.</summary>
-    public bool HasOverlay => OverlayRequested is not null;
-
     /// <summary>The wall clock the boards date their runs by (tests set a fixed one).</summary>
     public Func<DateTimeOffset> Clock { get; set; } = static () => DateTimeOffset.UtcNow;
 

@@ -104,21 +104,27 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, IScrip
         var d = bg.gameObject.AddComponent<Dropdown>();
         d._theme = theme;
         d.targetGraphic = bg;
-        var caption = UiBuilder.CreateText("Label", bg.transform, "", theme.buttonTextSize, theme.secondaryTextColor, TextAnchor.MiddleLeft);
-        caption.font = theme.font;
-        caption.rectTransform.Stretch();
-        caption.rectTransform.offsetMin = new Vector2(36, 8);
-        caption.rectTransform.offsetMax = new Vector2(-110, -8);
-        caption.resizeTextForBestFit = true;
-        caption.resizeTextMinSize = 20;
-        caption.resizeTextMaxSize = theme.buttonTextSize;
-        caption.horizontalOverflow = HorizontalWrapMode.Overflow;
-        d.captionText = caption;
+        d.captionText = RowLabel("Label", bg.transform, "", theme, theme.secondaryTextColor, false, 8, 110);
         var arrow = UiBuilder.CreateImage("Arrow", bg.transform, theme.chevronSprite, theme.secondaryTextColor);
         arrow.rectTransform.Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Place(new Vector2(-60, 0), new Vector2(64, 64));
         arrow.preserveAspect = true;
         d.AddOptions(optionTexts);
         return d;
+    }
+
+    /// <summary>A one-line label filling a row, left-aligned, shrinking to fit; room is left on the right for the arrow or check.</summary>
+    private static Text RowLabel(string name, Transform parent, string text, UiTheme theme, Color color, bool bold, float vpad, float right)
+    {
+        var label = UiBuilder.CreateText(name, parent, text, theme.buttonTextSize, color, TextAnchor.MiddleLeft, bold);
+        label.font = theme.font;
+        label.rectTransform.Stretch();
+        label.rectTransform.offsetMin = new Vector2(36, vpad);
+        label.rectTransform.offsetMax = new Vector2(-right, -vpad);
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 20;
+        label.resizeTextMaxSize = theme.buttonTextSize;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        return label;
     }
 
     public virtual void OnPointerClick(PointerEventData eventData)
@@ -146,6 +152,8 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, IScrip
         var canvas = GetComponentInParent<Canvas>();
         if (canvas is null) return;
         var root = canvas.rootCanvas;
+        // Measured against the canvas as it will be drawn (it may not have been laid out yet this frame).
+        CanvasSystem.For(host ?? GameHost.Current).UpdateLayout();
 
         var listRt = UiBuilder.CreateElement("Dropdown List", root.transform);
         listRt.Stretch();
@@ -207,15 +215,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, IScrip
             tint.pressedColor = _theme.primaryColor.WithAlpha(0.36f);
             b.colors = tint;
             b.onClick.AddListener(() => Pick(index));
-            var label = UiBuilder.CreateText("Text", irt, options[i].text, _theme.buttonTextSize, _theme.textColor, TextAnchor.MiddleLeft, bold: chosen);
-            label.font = _theme.font;
-            label.rectTransform.Stretch();
-            label.rectTransform.offsetMin = new Vector2(36, 4);
-            label.rectTransform.offsetMax = new Vector2(-100, -4);
-            label.resizeTextForBestFit = true;
-            label.resizeTextMinSize = 20;
-            label.resizeTextMaxSize = _theme.buttonTextSize;
-            label.horizontalOverflow = HorizontalWrapMode.Overflow;
+            RowLabel("Text", irt, options[i].text, _theme, _theme.textColor, chosen, 4, 100);
             if (chosen)
             {
                 var check = UiBuilder.CreateImage("Check", irt, _theme.checkSprite, _theme.primaryColor);

@@ -10,7 +10,7 @@ namespace Zimbrelo.Game.Levels;
 /// kind by a cycle of phases, gives the blocks far enough ahead a layout from its table by phase and
 /// difficulty, and after each crossing raises the level and the character's speed.
 /// </summary>
-public sealed class Spawner : Behaviour, IInspectable
+public sealed partial class Spawner : Behaviour, IInspectable
 {
     private sealed class Slot
     {
@@ -48,6 +48,12 @@ public sealed class Spawner : Behaviour, IInspectable
     public ObstacleBlock[] blocks = [];
     public bool isSpawning;
     public IStreetRunner? player;
+
+    /// <summary>
+    /// How far beyond the character the street may reach before a wake-up lays no more blocks. Without it
+    /// every wake-up adds a block whatever the count, and a long run would pile up blocks far ahead.
+    /// </summary>
+    public float maxStreetAhead = 1200f;
 
     private Coroutine? _routine;
     private readonly List<ScenarioBlock> _children = new();
@@ -113,11 +119,9 @@ public sealed class Spawner : Behaviour, IInspectable
         while (true)
         {
             var state = RunnerStates.Find(ref player)?.runnerState ?? RunnerStates.Idle;
-            bool spawn;
             if (state == RunnerStates.Menu)
             {
                 if (c >= 7) return;
-                spawn = true;
             }
             else if (state is RunnerStates.Tutorial or RunnerStates.ComingFromContinue or RunnerStates.Running or RunnerStates.Testing)
             {
@@ -126,16 +130,19 @@ public sealed class Spawner : Behaviour, IInspectable
                     if (state == RunnerStates.Running) GiveLayouts();
                     return;
                 }
-                spawn = true;
             }
             else return;
 
-            if (!spawn) return;
             CollectBlocks();
             c = _children.Count;
             var z = 0f;
             foreach (var b in _children)
                 if (b.terminator is not null) z = Math.Max(z, b.terminator.position.Z);
+            if (player is not null && z - player.transform.position.Z > maxStreetAhead)
+            {
+                if (state == RunnerStates.Running) GiveLayouts();
+                return;
+            }
             if (state == RunnerStates.Menu) SpawnForMenu(z);
             else
             {
@@ -273,9 +280,8 @@ public sealed class Spawner : Behaviour, IInspectable
     internal void SpawnCrossingExit(float z, bool moveToNext)
     {
         Place(Next(crossingExitScenarioBlockPrefabs, crossingExitBlockSequence, ref crossingExitBlockIndex, out _), z);
-        if (!moveToNext) return;
-        if (twoLane) spawningPhase = SpawningPhase.TwoLaneStraight;
-        else spawningPhase = PhaseAfterCrossing(GameRandom.Range(0, 100));
+        if (moveToNext) spawningPhase = twoLane ? SpawningPhase.TwoLaneStraight : PhaseAfterCrossing(GameRandom.Range(0, 100));
+        // The crossing itself raises the level, whether or not the street moves on.
         twoLane = !twoLane;
         level++;
         if (SpeedForLevel(level) is { } s && RunnerStates.Find(ref player) is { } p) p.runningSpeed = s;

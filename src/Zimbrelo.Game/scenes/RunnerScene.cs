@@ -2,8 +2,10 @@ using System.Numerics;
 using Zimbrelo.Engine;
 using Zimbrelo.Engine.Rendering;
 using Zimbrelo.Engine.Rendering.PostProcessing;
+using Zimbrelo.Engine.UI;
 using Zimbrelo.Game.Content.Characters;
 using Zimbrelo.Game.Content.Runner;
+using Zimbrelo.Game.Levels;
 
 namespace Zimbrelo.Game;
 
@@ -20,8 +22,14 @@ public static class RunnerScene
 
     public static void Build(Scene s)
     {
-        var blank = new GameObject("BlankBeforeLoading");
-        blank.AddComponent<BlankCover>();
+        // Above every canvas of the UI scene: the street appears only once the shared scenes are in.
+        var cover = UiBuilder.CreateCanvas("BlankBeforeLoading", 2000);
+        var blank = cover.gameObject;
+        blank.AddComponent<CanvasGroup>();
+        blank.AddComponent<CanvasGroupEx>();
+        UiBuilder.CreateImage("Blank", blank.transform, null, new Color(0.16f, 0.14f, 0.22f)).rectTransform.Stretch();
+        UiBuilder.CreateImage("Orange", blank.transform, UiPainter.Icon(UiIcon.Orange, 192, new Color(1f, 0.55f, 0.05f)), Color.white)
+            .rectTransform.Place(Vector2.Zero, new Vector2(220, 220));
 
         RenderSettings.skybox = new Material("Skybox/Gradient") { name = "RunnerSky" };
         RenderSettings.skybox.SetColor("_TopColor", new Color(0.3f, 0.55f, 0.95f));
@@ -78,7 +86,7 @@ public static class RunnerScene
 
         control.touchedGroundEffect = RunnerEffects.TouchedGroundDust(controllerObject.transform);
         control.stepOnGroundEffect = RunnerEffects.StepDust(controllerObject.transform);
-        control.ghostEffect = GhostEffect.Build(controllerObject.transform, new Vector3(0f, 0.5f, -11f));
+        control.ghostEffect = GhostEffect.Build(controllerObject.transform, new Vector3(5f, 1.5f, -12f));
 
         var heightReference = new GameObject("CharacterHeightReference");
         heightReference.transform.SetParent(controllerObject.transform, false);
@@ -88,13 +96,13 @@ public static class RunnerScene
         // The menu looks back at the runner's face, with the ghost behind it.
         var menuTarget = new GameObject("MenuTarget");
         menuTarget.transform.SetParent(controllerObject.transform, false);
-        menuTarget.transform.localPosition = new Vector3(0f, 3.2f, 0f);
+        menuTarget.transform.localPosition = new Vector3(0f, 5f, 0f);
         menuTarget.transform.localRotation = MathEx.Euler(0f, 180f, 0f);
         control.menuTarget = menuTarget.transform;
 
         var menuPosition = new GameObject("MenuPosition");
         menuPosition.transform.SetParent(controllerObject.transform, false);
-        menuPosition.transform.localPosition = new Vector3(0f, 9.2f, 13f);
+        menuPosition.transform.localPosition = new Vector3(0f, 11f, 13f);
         menuPosition.transform.LookAt(menuTarget.transform.position);
         control.menuPosition = menuPosition.transform;
 
@@ -114,6 +122,16 @@ public static class RunnerScene
         cameraObject.AddComponent<CurvedCamera>();
         control.smoothFolow = follow;
 
-        RunnerGround.Build(controllerObject.transform);
+        RunnerGround.Build();
+        StreetBuilder.Build(null, null, orange => ConfigureOrange(orange, templates.transform));
+    }
+
+    /// <summary>The street's orange becomes a pickup: it bursts into juice and flies to the counter when run through.</summary>
+    private static void ConfigureOrange(GameObject orange, Transform templates)
+    {
+        var item = orange.AddComponent<PickableItem>();
+        item.onCollisionParticles = RunnerEffects.OrangeSplash(templates);
+        item.imagePrefab = OrangeIcon.Build(templates);
+        if (orange.transform.Find("Model") is { } model) orange.AddComponent<Spin>().target = model;
     }
 }

@@ -55,9 +55,13 @@ public static class UIScene
 
         ui.notification = NotificationList.Create(ui.generalCanvas.transform, theme);
         ui.MessagDialogBox = MessageDialog.Create(ui.generalCanvas.transform, theme);
+        // A warm rim inside the dialog's card, so it reads as the game's own over any screen behind it.
+        if (ui.MessagDialogBox.transform.FindDeep("Panel") is RectTransform dialogPanel)
+            UIOutline.AddTo(dialogPanel, Sun, 7f, 40f, 8);
 
         ui.transitions = Transitions(menu, loading, screenshot);
         NewsController.BuildPopup(ui, theme);
+        RunnerHudBuilder.Build(ui, theme);
         FirebaseController.Create(root.transform);
         root.SetActive(true);
     }
@@ -133,6 +137,8 @@ public static class UIScene
         var ribbonText = UiBuilder.CreateText("MenuTagline", ribbon.transform, "Corre, zuco!", 54, Cream, TextAnchor.MiddleCenter, bold: true);
         ribbonText.rectTransform.Stretch();
         WordMark(title, "Zimbrelo", 196, new Vector2(0, 40));
+        var motion = title.gameObject.AddComponent<MenuIdleMotion>();
+        motion.sway = 1.5f;
         title.gameObject.SetActive(false);
 
         // Mode card: the three ways into the game.
@@ -184,6 +190,9 @@ public static class UIScene
         UiBuilder.CreateImage("Sky", backdrop, MenuArt.Sky, Color.white).rectTransform.Stretch();
         var glow = UiBuilder.CreateImage("SunGlow", backdrop, MenuArt.SunGlow, Color.white).rectTransform;
         glow.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(new Vector2(0, 1960), new Vector2(1300, 1300));
+        var glowMotion = glow.gameObject.AddComponent<MenuIdleMotion>();
+        glowMotion.bob = 0;
+        glowMotion.pulse = 0.06f;
         var sun = UiBuilder.CreateImage("Sun", backdrop, MenuArt.Sun, Color.white).rectTransform;
         sun.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(new Vector2(0, 1960), new Vector2(560, 560));
         Strip(backdrop, "FarCity", MenuArt.FarCity, 820, Color.white);
@@ -254,6 +263,8 @@ public static class UIScene
         text.rectTransform.Stretch();
         text.rectTransform.offsetMin = new Vector2(210, 0);
         text.rectTransform.offsetMax = new Vector2(-40, 0);
+        // One line, shrunk to fit: a long name ("Vumbo Face Filter") keeps the button's shape.
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
         text.resizeTextForBestFit = true;
         text.resizeTextMinSize = 40;
         text.resizeTextMaxSize = 68;
@@ -289,6 +300,7 @@ public static class UIScene
         dim.rectTransform.Stretch();
         var card = UiBuilder.CreateImage("HelpCard", root, theme.panelSprite, theme.panelColor, raycastTarget: true).rectTransform;
         card.Place(new Vector2(0, 40), new Vector2(940, 1240));
+        UIOutline.AddTo(card, Sun, 7f, 40f, 8);
         var title = UiBuilder.CreateText("HelpTitle", card, "Ajuda", 76, Ink, TextAnchor.MiddleCenter, bold: true);
         title.rectTransform.Place(new Vector2(0, 520), new Vector2(800, 110));
 
@@ -319,6 +331,12 @@ public static class UIScene
             }
             objects[i] = page.gameObject;
         }
+        // Every tap turns the page: a small arrow in the corner says so without words.
+        var next = UiBuilder.CreateImage("HelpNext", card, UiPainter.Icon(UiIcon.Play, 96, theme.primaryColor), Color.white).rectTransform;
+        next.Anchor(new Vector2(1, 0), new Vector2(1, 0)).Place(new Vector2(-90, 90), new Vector2(80, 80));
+        var nudge = next.gameObject.AddComponent<MenuIdleMotion>();
+        nudge.bob = 8f;
+        nudge.bobPeriod = 1.2f;
         var helpComponent = canvas.gameObject.AddComponent<Help>();
         helpComponent.helps = objects;
         helpComponent.isOn = true;
@@ -333,7 +351,13 @@ public static class UIScene
         var cover = UiBuilder.CreateImage("SceneLoading", canvas, MenuArt.Sky, new Color(0.55f, 0.5f, 0.6f), raycastTarget: true);
         cover.rectTransform.Stretch();
         cover.gameObject.AddComponent<CanvasGroup>().alpha = 0;
-        UiBuilder.CreateImage("Orange", cover.transform, UiPainter.Icon(UiIcon.Orange, 192, Color.white), Color.white).rectTransform.Place(new Vector2(0, 90), new Vector2(220, 220));
+        var orange = UiBuilder.CreateImage("Orange", cover.transform, UiPainter.Icon(UiIcon.Orange, 192, Color.white), Color.white).rectTransform;
+        orange.Place(new Vector2(0, 90), new Vector2(220, 220));
+        var bounce = orange.gameObject.AddComponent<MenuIdleMotion>();
+        bounce.bob = 30f;
+        bounce.bobPeriod = 0.8f;
+        bounce.sway = 12f;
+        bounce.swayPeriod = 1.6f;
         var label = UiBuilder.CreateText("SceneLoadingLabel", cover.transform, "Carregando...", 64, Cream, TextAnchor.MiddleCenter, bold: true);
         label.rectTransform.Place(new Vector2(0, -100), new Vector2(900, 100));
         cover.gameObject.SetActive(false);

@@ -159,6 +159,8 @@ public sealed class FirebaseController : ParentController, IInspectable
 
     private IEnumerator Boot()
     {
+        var isRetry = RemoteValues.Last.RetryRequested;
+        RemoteValues.Last.RetryRequested = false;
         try
         {
             Step = BootStep.CheckingDependencies;
@@ -219,7 +221,7 @@ public sealed class FirebaseController : ParentController, IInspectable
                     else failure = "Remote Config error";
                     break;
             }
-            FetchFinished(failure);
+            FetchFinished(failure, isRetry);
         }
         finally
         {
@@ -240,14 +242,21 @@ public sealed class FirebaseController : ParentController, IInspectable
         }
     }
 
-    private void FetchFinished(string? failure)
+    private void FetchFinished(string? failure, bool isRetry)
     {
         if (failure is not null)
         {
             // Only the log hears why; the player sees the connection message.
             Debug.LogWarning(failure);
             Step = BootStep.Failed;
-            ShowConnectionError(ReloadMenu);
+            // "OK" starts the menu again, which asks again. If that retry fails too, the menu stays as it is:
+            // offline or throttled, reloading on every "OK" would lock the player out of the game.
+            if (isRetry) ShowConnectionError(() => { });
+            else ShowConnectionError(() =>
+            {
+                RemoteValues.Last.RetryRequested = true;
+                ReloadMenu();
+            });
             return;
         }
         if (isUpToDate())

@@ -80,9 +80,11 @@ public sealed class NewsController : Behaviour
         var dim = UiBuilder.CreateImage("NewsDimmer", root, null, theme.dimmerColor, raycastTarget: true);
         dim.rectTransform.Stretch();
 
-        var shadow = UiBuilder.CreateImage("NewsShadow", root, theme.shadowSprite, Color.white);
+        // The card and its shadow scale together when the popup opens.
+        var body = UiBuilder.CreateElement("NewsBody", root).Place(Vector2.Zero, new Vector2(width, height));
+        var shadow = UiBuilder.CreateImage("NewsShadow", body, theme.shadowSprite, Color.white);
         shadow.rectTransform.Place(new Vector2(0, -14), new Vector2(width + 90, height + 90));
-        var card = UiBuilder.CreateImage("NewsCard", root, theme.panelSprite, theme.panelColor, raycastTarget: true);
+        var card = UiBuilder.CreateImage("NewsCard", body, theme.panelSprite, theme.panelColor, raycastTarget: true);
         card.rectTransform.Place(Vector2.Zero, new Vector2(width, height));
 
         var inner = width - pad * 2;
@@ -98,6 +100,10 @@ public sealed class NewsController : Behaviour
         message.resizeTextMinSize = 28;
         message.resizeTextMaxSize = theme.bodySize + 4;
         message.rectTransform.Place(new Vector2(0, top - pictureH - gap - messageH * 0.5f), new Vector2(inner, messageH));
+
+        var animation = root.gameObject.AddComponent<NewsPopupAnimation>();
+        animation.card = body;
+        animation.group = root.gameObject.AddComponent<CanvasGroup>();
 
         var close = UiBuilder.CreateButton("NewsClose", card.transform, "OK", theme, theme.primaryColor, theme.primaryTextColor);
         ((RectTransform)close.transform).Place(new Vector2(0, -height * 0.5f + pad + buttonH * 0.5f), new Vector2(560, buttonH));

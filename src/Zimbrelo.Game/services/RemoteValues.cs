@@ -3,7 +3,8 @@ namespace Zimbrelo.Game;
 /// <summary>
 /// The remote values of the last boot whose fetch succeeded, kept for the whole run of the game: the main menu
 /// fetches them, and the online-services controller of every later scene (avatar mode's news, the shop's
-/// costume flags) starts from them. Empty until a fetch has succeeded.
+/// costume flags) starts from them. Empty until a fetch has succeeded. Also remembers whether the menu was
+/// reloaded to retry a failed boot.
 /// </summary>
 public sealed class RemoteValues
 {
@@ -20,4 +21,7 @@ public sealed class RemoteValues
     public void Set(string key, string? value) => _values[key] = value ?? "";
 
     public bool IsEmpty => _values.Count == 0;
+
+    /// <summary>Set when the player's "OK" on a failed boot reloaded the menu to ask again; the next boot reads and clears it.</summary>
+    public bool RetryRequested { get; set; }
 }

@@ -109,6 +109,12 @@ public sealed class AudioController : Behaviour, IInspectable
             return;
         }
         clip.name = tag;
+        if (!isActiveAndEnabled)
+        {
+            // A switched-off controller could neither play nor watch the source: the sound is skipped.
+            finished?.Invoke();
+            return;
+        }
         var source = gameObject.AddComponent<AudioSource>();
         source.playOnAwake = false;
         source.clip = clip;

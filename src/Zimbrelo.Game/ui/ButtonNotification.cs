@@ -50,8 +50,12 @@ public sealed class ButtonNotification : Behaviour
 
     public void InternalClick()
     {
-        PlayerPrefs.SetInt(keyName, 1);
-        OnlineServices.Current.Analytics.LogEvent(keyName);
+        if (string.IsNullOrEmpty(keyName)) Debug.LogWarning($"{name}.ButtonNotification: no key set, the press is not remembered");
+        else
+        {
+            PlayerPrefs.SetInt(keyName, 1);
+            OnlineServices.Current.Analytics.LogEvent(keyName);
+        }
         for (var i = 0; i < OnClick.Count; i++) OnClick[i]();
     }
 }

@@ -17,8 +17,11 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
     public const string ObjectName = "LeaderboardsOverlay";
     public const string CloseButtonName = "LeaderboardClose";
 
-    /// <summary>Above every game canvas, below the message dialog, so a dialog raised meanwhile stays usable.</summary>
-    public const int SortingOrder = 900;
+    /// <summary>
+    /// Above every canvas of the game's UI (HUDs, menus, notifications), below the message dialog, so a dialog
+    /// raised meanwhile stays usable, and below a scene's blank cover.
+    /// </summary>
+    public const int SortingOrder = 950;
 
     /// <summary>How many of the best players are listed.</summary>
     public const int TopRows = 6;
@@ -28,6 +31,7 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
 
     private const float ScaleInSeconds = 0.2f;
     private const float Margin = 40f;
+    private const float MaxPanelWidth = 1160f;
     private const float Pad = 48f;
 
     private static readonly string[] BoardIds = [GameDatabaseController.DistanceBoard, GameDatabaseController.OrangesBoard, GameDatabaseController.PointsBoard];
@@ -55,7 +59,7 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
     private static readonly Lazy<Sprite> RoundSprite = new(() => UiPainter.RoundedRect(120, 120, 36, Color.white));
     private static readonly Lazy<Sprite> PillSprite = new(() => UiPainter.RoundedRect(120, 120, 56, Color.white));
     private static readonly Lazy<Sprite> CircleSprite = new(() => UiPainter.Circle(128, Color.white));
-    private static readonly Lazy<Sprite> BackdropSprite = new(() => UiPainter.Gradient(4, 128, new Color(0.07f, 0.08f, 0.16f, 0.86f), new Color(0.02f, 0.02f, 0.06f, 0.92f)));
+    private static readonly Lazy<Sprite> BackdropSprite = new(() => UiPainter.Gradient(4, 128, new Color(0.07f, 0.08f, 0.16f, 0.72f), new Color(0.02f, 0.02f, 0.06f, 0.84f)));
 
     private sealed class BoardView
     {
@@ -232,6 +236,7 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
     {
         if (_canvas.isRootCanvas) _canvas.scaleFactor = GameHost.Current.ScreenHeight / 2436f;
         if (!IsOpen) return;
+        FitWidth();
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.East))
         {
             Close();
@@ -241,6 +246,15 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         // Unscaled: the screen also opens over a paused game.
         _openAge += Time.unscaledDeltaTime;
         Animate();
+    }
+
+    private void FitWidth()
+    {
+        var host = GameHost.Current;
+        var canvasWidth = host.ScreenWidth / Math.Max(1e-3f, host.ScreenHeight / 2436f);
+        var width = Math.Clamp(canvasWidth - 2 * Margin, 600f, MaxPanelWidth);
+        if (Math.Abs(_panel.sizeDelta.X - width) < 0.5f) return;
+        _panel.sizeDelta = new Vector2(width, _panel.sizeDelta.Y);
     }
 
     private void Animate()
@@ -423,9 +437,12 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
 
         var panelImage = UiBuilder.CreateImage("Panel", content, _theme.panelSprite, _theme.panelColor, raycastTarget: true);
         _panel = panelImage.rectTransform;
-        _panel.Stretch();
-        _panel.offsetMin = new Vector2(Margin, 110);
-        _panel.offsetMax = new Vector2(-Margin, -130);
+        // Full height; as wide as a phone's screen at most, centred on wider windows.
+        _panel.anchorMin = new Vector2(0.5f, 0);
+        _panel.anchorMax = new Vector2(0.5f, 1);
+        _panel.offsetMin = new Vector2(-MaxPanelWidth / 2, 110);
+        _panel.offsetMax = new Vector2(MaxPanelWidth / 2, -130);
+        FitWidth();
 
         var y = -Pad;
         BuildHeader(ref y);

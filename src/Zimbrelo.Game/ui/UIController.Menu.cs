@@ -37,11 +37,7 @@ public partial class UIController
     }
 
     /// <summary>The leaderboard button of the main menu.</summary>
-    public void MenuShowLeaderBoard()
-    {
-        ButtonSound();
-        GameDatabaseController.Instance?.ShowLeaderBoard();
-    }
+    public void MenuShowLeaderBoard() => GameDatabaseController.Instance?.ShowLeaderBoard(); // which clicks itself
 
     /// <summary>Offers the face filter exactly where faces can be tracked.</summary>
     public void MenuCheckAR() => faceARMenuButton?.SetActive(DetermineIfFaceTrackingSupported());
@@ -62,13 +58,13 @@ public partial class UIController
     /// </summary>
     private void LeaveFor(string scene)
     {
+        // NOTE: a second press before the buttons lock (a double tap) would queue a second load of the scene.
+        if (leaving) return;
+        leaving = true;
         CallTransition("SceneShowLoading");
         CallTransition("MainMenuHide", 0f, () => CallSceneAsync(scene, "Carregando", LoadSceneMode.Single));
     }
 
     /// <summary>The click of a menu button.</summary>
-    private static void ButtonSound()
-    {
-        // NOTE: the one place menu buttons make their click; it plays through the audio controller once that is in the shared scenes.
-    }
+    private static void ButtonSound() => AudioController.Instance?.PlayButtonClick();
 }

@@ -37,6 +37,9 @@ public partial class UIController : Base, IInspectable
 
     private UIMode mode = UIMode.General;
 
+    /// <summary>Set once a scene was chosen to replace this one: the UI is on its way out and takes no second choice.</summary>
+    private bool leaving;
+
     public GameObject? MenuMode, AvatarMode, FaceAvatarMode, RunningMode;
 
     public Canvas generalCanvas = null!, menuCanvas = null!, avatarCanvas = null!, faceAvatarCanvas = null!, runningCanvas = null!,
@@ -274,16 +277,17 @@ public partial class UIController : Base, IInspectable
         });
     }
 
-    public void StateStartFaceAR()
-    {
-        CallTransition("SceneShowLoading");
-        CallSceneAsync("FaceAR", "Carregando", LoadSceneMode.Single);
-    }
+    public void StateStartFaceAR() => StartMode("FaceAR");
 
-    public void StateStartRunningGame()
+    public void StateStartRunningGame() => StartMode("Runner");
+
+    private void StartMode(string scene)
     {
+        // A second press in the same moment would start a second load; the scene on its way replaces this UI anyway.
+        if (leaving) return;
+        leaving = true;
         CallTransition("SceneShowLoading");
-        CallSceneAsync("Runner", "Carregando", LoadSceneMode.Single);
+        CallSceneAsync(scene, "Carregando", LoadSceneMode.Single);
     }
 
     // NOTE: the avatar and face scenes' back and restart are carried by their scene boot until their own controllers take them over.

@@ -15,6 +15,7 @@ public class CommandLineTests
     [InlineData("--script /nonexistent/s.txt", "no such file")]
     [InlineData("--windowed --fullscreen", "cannot both be given")]
     [InlineData("--services-url ftp://x", "--services-url must be an absolute http or https URL")]
+    [InlineData("--face kinect", "--face must be simulated or webcam")]
     public void BadValuesAreRefusedBeforeAnythingStarts(string args, string message)
     {
         var err = new StringWriter();

@@ -37,6 +37,9 @@ public sealed class WidgetsWindowTests(ITestOutputHelper output)
         var back = UiBuilder.CreateImage("Stripes", canvas.transform, Sprite.Create(stripes), EColor.white);
         back.rectTransform.Stretch();
 
+        // A bright ring behind the backdrop, to see the blur spread a shape.
+        UIOutlineFilled.AddFilledTo(UiBuilder.CreateElement("Sol", canvas.transform).Place(new Vector2(280, 920), new Vector2(260, 260)),
+            new EColor(1f, 0.8f, 0.1f), width: 30, radius: 130, segments: 12);
         var frame = UIOutlineFilled.AddFilledTo(UiBuilder.CreateElement("Dialogo", canvas.transform).Place(new Vector2(0, 500), new Vector2(800, 500)),
             new EColor(0.1f, 0.45f, 0.2f), width: 24, radius: 60, segments: 8);
         UIOutline.AddTo(frame.rectTransform, EColor.white, width: 14, radius: 40, segments: 8);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zimbrelo.Engine;
 using Zimbrelo.Engine.Rendering;
+using Zimbrelo.Engine.Rendering.PostProcessing;
 
 namespace Zimbrelo.Engine.Tests.Rendering;
 
@@ -87,5 +88,28 @@ public class MaterialTests
         using var b = new GameHost();
         Assert.Equal(Vector4.Zero, Shader.GetGlobalVector("_Curvature"));
         Assert.Equal(0f, Shader.GetGlobalFloat("_Distance"));
+    }
+
+    [Fact]
+    public void TheLookComesFromTheStrongestEnabledVolumeAndSwapsWithItsProfile()
+    {
+        using var host = new GameHost();
+        var rs = RenderSystem.Of(host);
+        var day = new PostProcessProfile { name = "Day" };
+        var hit = new PostProcessProfile { name = "Hit" };
+        var world = new GameObject("World").AddComponent<PostProcessVolume>();
+        world.profile = day;
+        var flash = new GameObject("Flash").AddComponent<PostProcessVolume>();
+        flash.priority = 5;
+        Assert.Same(day, rs.ActiveProfile);          // a volume without a profile does not count
+        flash.profile = hit;
+        Assert.Same(hit, rs.ActiveProfile);
+        flash.weight = 0;
+        Assert.Same(day, rs.ActiveProfile);
+        flash.weight = 1;
+        flash.enabled = false;
+        Assert.Same(day, rs.ActiveProfile);
+        world.profile = null;
+        Assert.Null(rs.ActiveProfile);
     }
 }

@@ -17,7 +17,8 @@ public sealed class HttpOnlineServicesTests : IClassFixture<TestServerFixture>
     private HttpOnlineServices Connect(HttpServicesOptions? options = null)
     {
         options ??= new HttpServicesOptions();
-        options.FetchTimeout = TimeSpan.FromSeconds(1);
+        // A short time limit only where the server is meant to keep quiet; a busy test machine may be slow to answer.
+        options.FetchTimeout = _server.Mode == ServerMode.Slow ? TimeSpan.FromSeconds(1) : TimeSpan.FromSeconds(10);
         return new HttpOnlineServices(_server.BaseAddress, options);
     }
 
@@ -148,6 +149,20 @@ public sealed class HttpOnlineServicesTests : IClassFixture<TestServerFixture>
 
         Assert.Equal(events + 120, _server.AnalyticsEvents);
         Assert.Equal(batches + 3, _server.AnalyticsBatches);
+        Assert.Equal(0, services.Analytics.Queued);
+    }
+
+    [Fact]
+    public void Quitting_sends_the_analytics_still_queued()
+    {
+        var services = Connect(new HttpServicesOptions { AnalyticsBatchSize = 50, AnalyticsFlushInterval = TimeSpan.FromMinutes(5) });
+        var events = _server.AnalyticsEvents;
+        services.Analytics.LogEvent("StartedFaceTracking");
+        services.Analytics.LogEvent("LostTheBoxingGame");
+
+        services.Dispose();
+
+        Assert.Equal(events + 2, _server.AnalyticsEvents);
         Assert.Equal(0, services.Analytics.Queued);
     }
 

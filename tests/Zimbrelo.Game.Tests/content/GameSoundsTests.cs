@@ -24,6 +24,8 @@ public class GameSoundsTests
     [InlineData(GameSounds.Slap)]
     [InlineData(GameSounds.Punch)]
     [InlineData(GameSounds.Shutter)]
+    [InlineData("sounds/avatar/speech/TentaramMeAssassinar")]
+    [InlineData("sounds/avatar/speech/CalaBoca")]
     public void EverySoundTheGamePlaysIsThereOnceTheGameIsInstalled(string path)
     {
         using var g = new GameTestHost();

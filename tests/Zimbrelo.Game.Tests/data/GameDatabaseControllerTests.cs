@@ -170,7 +170,9 @@ public class GameDatabaseControllerTests
     {
         using var f = new Fixture();
         f.Db.runningDistance = 77;
-        f.Game.Get<ModeSceneBoot>().Restart();
+        f.Game.Get<UIController>().RunningRestartGame();
+        f.Game.Host.StepFrames(2);
+        f.Game.Press(0);
         f.Game.Host.StepUntil(() => GameDatabaseController.Instance != f.Db, 60);
         f.Game.WaitForMode("Runner");
 

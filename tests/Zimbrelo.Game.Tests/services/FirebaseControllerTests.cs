@@ -134,6 +134,15 @@ public sealed class FirebaseControllerTests : IDisposable
         Assert.Equal(reloads ? 2 : 1, config.Fetches);
         // A reload asks again and meets the same failure; without one the menu simply stays usable.
         Assert.Equal(reloads, g.Dialog is not null);
+        if (reloads)
+        {
+            // A failed retry does not reload again: the player gets the menu instead of an endless loop.
+            g.Press(0);
+            g.Host.StepFrames(3);
+            Assert.Equal(2, g.MenuLoads);
+            Assert.Null(g.Dialog);
+        }
+        Assert.True(g.MenuUsable);
         Assert.Equal(MainMenuScene.Name, g.Game.Active);
         Assert.Equal(0, g.Host.Log.ErrorCount);
     }

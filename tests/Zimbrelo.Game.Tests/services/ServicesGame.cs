@@ -60,6 +60,16 @@ internal sealed class ServicesGame : IDisposable
         Host.Step();
     }
 
+    /// <summary>Whether the player can press the menu's runner button now (nothing modal in the way).</summary>
+    public bool MenuUsable
+    {
+        get
+        {
+            using var _ = Host.Enter();
+            return Host.Scenes.FindObjectsOfType<Button>(false).Any(b => b.name == "MenuShowRunningMode" && b.IsReachable());
+        }
+    }
+
     public IReadOnlyList<Uri> OpenedLinks => ((RecordingUrlOpener)Host.UrlOpener).Opened;
 
     public void Dispose() => Game.Dispose();

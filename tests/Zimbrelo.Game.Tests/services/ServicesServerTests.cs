@@ -38,6 +38,24 @@ public sealed class ServicesServerTests : IClassFixture<TestServerFixture>
         Assert.Equal(0, g.Host.Log.WarningCount);
     }
 
+    [Fact]
+    public void Initialize_while_the_boot_waits_for_the_server_does_not_ask_twice()
+    {
+        using var g = Connect();
+        var asked = _server.ConfigRequests;
+        using (g.Host.Enter())
+        {
+            g.Host.Scenes.LoadNow(MainMenuScene.Name);
+            Assert.True(g.Host.StepUntil(() => FirebaseController.Instance is { Step: BootStep.Fetching }, 60));
+            g.Firebase.Initialize();
+        }
+        g.SettleBoot();
+
+        Assert.Equal(BootStep.Ready, g.Firebase.Step);
+        Assert.Equal(asked + 1, _server.ConfigRequests);
+        Assert.Single(g.Lines, l => l == "Fetching data...");
+    }
+
     [Theory]
     [InlineData(ServerMode.Error)]
     [InlineData(ServerMode.Slow)]
@@ -52,7 +70,7 @@ public sealed class ServicesServerTests : IClassFixture<TestServerFixture>
 
         Assert.Contains("Fetch failed for unknown reason", g.Warnings);
         Assert.Equal("", g.Firebase.showNews);
-        AnsweringOkReloadsTheMenuAndItStaysPlayable(g);
+        OkRetriesOnceAndTheMenuStaysPlayable(g);
     }
 
     [Fact]
@@ -71,12 +89,12 @@ public sealed class ServicesServerTests : IClassFixture<TestServerFixture>
         Assert.InRange(end, before.AddSeconds(299), DateTime.UtcNow.AddSeconds(301));
 
         var asked = _server.ConfigRequests;
-        AnsweringOkReloadsTheMenuAndItStaysPlayable(g);
+        OkRetriesOnceAndTheMenuStaysPlayable(g);
         Assert.Equal(asked, _server.ConfigRequests);
         Assert.Equal(2, g.Warnings.Count(w => w.StartsWith(Prefix, StringComparison.Ordinal)));
     }
 
-    private static void AnsweringOkReloadsTheMenuAndItStaysPlayable(ServicesGame g)
+    private static void OkRetriesOnceAndTheMenuStaysPlayable(ServicesGame g)
     {
         Assert.Equal(BootStep.Failed, g.Firebase.Step);
         Assert.Equal(("Ops", "Erro de conexão"), (g.Dialog!.Title, g.Dialog.Message));
@@ -88,6 +106,10 @@ public sealed class ServicesServerTests : IClassFixture<TestServerFixture>
         Assert.Equal(2, g.MenuLoads);
         Assert.Equal(fetches + 1, g.Lines.Count(l => l == "Fetching data..."));
         Assert.Equal("Ops", g.Dialog?.Title);
+        g.Press(0);
+        Assert.Null(g.Dialog);
+        Assert.Equal(2, g.MenuLoads);
+        Assert.True(g.MenuUsable);
         var frame = g.Host.Clock.frameCount;
         g.Host.StepFrames(60);
         Assert.Equal(frame + 60, g.Host.Clock.frameCount);

@@ -25,7 +25,8 @@ public sealed class StoreLinksAndMessagesTests
 
         // The listener of a scene that is gone hears nothing more; the new scene's one takes over.
         using (g.Host.Enter()) g.Game.Get<MenuController>().CallSceneAsync(RunnerScene.Name, "Carregando", LoadSceneMode.Single);
-        g.Game.WaitForMode(RunnerScene.Name);
+        Assert.True(g.Host.StepUntil(() => g.Game.Active == RunnerScene.Name && g.Game.Loaded.Contains(UIScene.Name), 120));
+        g.Host.Step();
         services.Messaging.Push(new RemoteMessage(new Dictionary<string, string>(), new RemoteNotification("Oi", "Tudo bem?")));
         g.Host.Step();
         Assert.Single(g.Lines, l => l == "Received a new message: Oi: Tudo bem?");

@@ -271,7 +271,7 @@ public class AudioControllerTests
     }
 
     [Fact]
-    public void AMissingSoundIsLoggedOnceAndCountsAsEndedAtOnce()
+    public void AMissingSoundIsLoggedOnceAndCountsAsEndedAtOnceAsDoesOneForASwitchedOffController()
     {
         using var f = new Fixture();
         var finished = 0;
@@ -283,6 +283,12 @@ public class AudioControllerTests
         });
 
         Assert.Equal(3, finished);
+        Assert.Empty(f.Sounds);
+
+        // A switched-off controller skips its sounds the same way rather than leaving sources behind.
+        f.Audio.enabled = false;
+        f.Run(a => a.PlaySound("sounds/Hit", finished: () => finished++));
+        Assert.Equal(4, finished);
         Assert.Empty(f.Sounds);
         Assert.Equal(2, f.Host.Log.WarningCount);
         Assert.True(f.Host.Log.Contains("sounds/DoesNotExist"));
@@ -311,13 +317,49 @@ public class AudioControllerTests
     public void EveryModeSceneReachesTheAudioControllerAndNoneHasTwo()
     {
         using var g = new GameTestHost();
-        g.BootMenu();
-        foreach (var scene in new[] { "Runner", "Avatar", "FaceAR", "RunnerEditor" })
+        foreach (var scene in new[] { "MainMenu", "Runner", "Avatar", "AvatarAR", "FaceAR", "RunnerEditor" })
         {
-            ((ParentController?)g.Find<MenuController>() ?? g.Get<ModeSceneBoot>()).CallSceneAsync(scene, "Carregando", LoadSceneMode.Single);
-            g.WaitForMode(scene);
+            g.Host.Scenes.LoadNow(scene);
+            Assert.True(g.Host.StepUntil(() => g.Active == scene && g.Loaded.Contains(DatabaseScene.Name), 120), $"{scene} did not bring in the database");
+            g.Host.StepFrames(5);
             using (g.Host.Enter()) Assert.NotNull(AudioController.Instance);
             Assert.Single(g.Host.Scenes.FindObjectsOfType<AudioController>(false));
         }
+    }
+
+    /// <summary>Keeps the mixer's left channel.</summary>
+    private sealed class TapDevice : IAudioDevice
+    {
+        public readonly List<float> Left = new();
+        public bool WantsSamples => true;
+
+        public void Submit(ReadOnlySpan<float> stereo)
+        {
+            for (var i = 0; i < stereo.Length; i += 2) Left.Add(stereo[i]);
+        }
+
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void TheStreetLoopGoesRoundThroughTheMixerWithoutAClickAtItsSeam()
+    {
+        using var f = new Fixture();
+        var tap = new TapDevice();
+        AudioSystem.Get(f.Host).Device = tap;
+        f.Run(a => a.PlayUrbanAmbience());
+        var loop = f.Sounds.Single().clip!.samples;
+
+        f.Host.StepUntil(() => tap.Left.Count > loop + AudioSettings.OutputSampleRate / 2, 60 * 30);
+
+        var start = tap.Left.FindIndex(v => v != 0f);
+        var steps = new List<float>();
+        for (var i = start + 1; i < tap.Left.Count; i++) steps.Add(MathF.Abs(tap.Left[i] - tap.Left[i - 1]));
+        var sorted = steps.Order().ToArray();
+        var typical = sorted[(int)(sorted.Length * 0.99)];
+        // The few samples either side of where the loop starts over.
+        var seam = steps.Skip(loop - 4).Take(8).Max();
+        Assert.True(seam <= typical, $"a step of {seam} at the seam against {typical} elsewhere");
+        Assert.InRange(tap.Left.Skip(start).Take(loop).Max(MathF.Abs), 0.1f, 0.2f); // 0.7 peak at volume 0.2
     }
 }

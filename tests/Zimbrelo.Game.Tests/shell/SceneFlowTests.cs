@@ -79,8 +79,10 @@ public class SceneFlowTests
         inter.Distance = 321;
 
         g.Get<MenuController>().CallSceneAsync("Runner", "Carregando", LoadSceneMode.Single);
-        g.WaitForMode("Runner");
-        g.Get<ModeSceneBoot>().Exit();
+        g.WaitForRunner();
+        g.Get<UIController>().RunningExitGame();
+        g.Host.StepFrames(2);
+        g.Press(0);
         g.Host.StepUntil(() => g.Find<MenuController>()?.Booted == true, 120);
 
         Assert.Same(inter, InterSceneController.Instance);
@@ -120,36 +122,41 @@ public class SceneFlowTests
         using var g = new GameTestHost();
         g.BootMenu();
         g.Get<UIController>().MenuShowRunningMode();
-        var runner = g.WaitForMode("Runner");
+        var runner = g.WaitForRunner();
         Assert.Equal("MainMenu", SceneController.lastScene);
         var inter = InterSceneController.Instance;
+        var ui = g.Get<UIController>();
 
         GameDatabaseController.Instance!.runningDistance = 1234;
         GameDatabaseController.Instance.runningOranges = 7;
-        runner.GrantContinue();
-        Assert.True(g.Host.StepUntil(() => !EngineObject.IsDestroyed(g.Find<ModeSceneBoot>()) && g.Find<ModeSceneBoot>() != runner, 60));
-        runner = g.WaitForMode("Runner");
-        Assert.True(runner.StartedFromContinue);
+        ui.AdWatchRunning();
+        Assert.True(g.Host.StepUntil(() => g.Find<RunningControl>() is { } c && c != runner, 60));
+        runner = g.WaitForRunner();
+        Assert.True(g.Host.StepUntil(() => runner.State == GameState.Running, 10));
         Assert.Equal((GameMode.Continue, 2, 1234, 7), (inter.Mode, inter.Continues, inter.Distance, inter.Orange));
         Assert.Equal((1234, 7), (GameDatabaseController.Instance!.runningDistance, GameDatabaseController.Instance.runningOranges));
         Assert.Equal("MainMenu", SceneController.lastScene);
 
         var before = runner;
-        runner.GrantContinue();
-        g.Host.StepUntil(() => g.Find<ModeSceneBoot>() is { } b && b != before, 60);
-        runner = g.WaitForMode("Runner");
+        g.Get<UIController>().AdWatchRunning();
+        g.Host.StepUntil(() => g.Find<RunningControl>() is { } c && c != before, 60);
+        runner = g.WaitForRunner();
         Assert.Equal(1, inter.Continues);
 
         before = runner;
-        runner.Restart();
-        g.Host.StepUntil(() => g.Find<ModeSceneBoot>() is { } b && b != before, 60);
-        runner = g.WaitForMode("Runner");
-        Assert.False(runner.StartedFromContinue);
+        g.Get<UIController>().RunningRestartGame();
+        g.Host.StepFrames(2);
+        g.Press(0);
+        g.Host.StepUntil(() => g.Find<RunningControl>() is { } c && c != before, 60);
+        runner = g.WaitForRunner();
+        Assert.Equal(GameState.Menu, runner.State);
         Assert.Equal((GameMode.NewGame, 3), (inter.Mode, inter.Continues));
         Assert.Equal(0, GameDatabaseController.Instance!.runningDistance);
         Assert.Equal("MainMenu", SceneController.lastScene);
 
-        runner.Exit();
+        g.Get<UIController>().RunningExitGame();
+        g.Host.StepFrames(2);
+        g.Press(0);
         Assert.True(g.Host.StepUntil(() => g.Find<MenuController>()?.Booted == true, 120));
         Assert.Equal("MainMenu", g.Active);
         Assert.Equal("Runner", SceneController.lastScene);
@@ -164,11 +171,11 @@ public class SceneFlowTests
         g.Get<UIController>().MenuShowAvatarMode();
         g.WaitForMode("Avatar");
         g.Get<UIController>().AvatarShowARMode();
-        var ar = g.WaitForMode("AvatarAR");
+        var ar = g.WaitForMode("AvatarAR")!;
         Assert.Equal("Avatar", SceneController.lastScene);
 
         ar.StartFaceTracking();
-        var face = g.WaitForMode("FaceAR");
+        var face = g.WaitForMode("FaceAR")!;
         Assert.Equal("Avatar", SceneController.lastScene);
 
         face.Back();
@@ -184,11 +191,11 @@ public class SceneFlowTests
         g.Get<UIController>().MenuShowAvatarMode();
         g.WaitForMode("Avatar");
         g.Get<UIController>().AvatarShowARMode();
-        var ar = g.WaitForMode("AvatarAR");
+        var ar = g.WaitForMode("AvatarAR")!;
 
         ar.RestartAvatar();
         g.Host.StepUntil(() => g.Find<ModeSceneBoot>() is { } b && b != ar, 60);
-        ar = g.WaitForMode("AvatarAR");
+        ar = g.WaitForMode("AvatarAR")!;
         Assert.Equal("Avatar", SceneController.lastScene);
 
         ar.BackToMenu();

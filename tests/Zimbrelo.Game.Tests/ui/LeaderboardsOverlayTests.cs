@@ -8,7 +8,7 @@ namespace Zimbrelo.Game.Tests.UI;
 
 public class LeaderboardsOverlayTests
 {
-    /// <summary>A runner scene with its shared scenes in, and local boards on a clock the test moves.</summary>
+    /// <summary>The shared scenes of a mode, and local boards on a clock the test moves.</summary>
     private sealed class Fixture : IDisposable
     {
         public readonly GameTestHost Game;
@@ -27,8 +27,15 @@ public class LeaderboardsOverlayTests
             Host.InputSource = Input;
             Haptics = new RecordingHaptics(Host);
             Engine.Audio.Haptics.Use(Host, Haptics);
-            Host.Scenes.LoadNow(RunnerScene.Name);
-            Game.WaitForMode(RunnerScene.Name);
+            LoadShared();
+        }
+
+        /// <summary>A fresh "Database" (with the audio controller) and the game's UI over it, as every mode has them.</summary>
+        public void LoadShared()
+        {
+            Host.Scenes.LoadNow(DatabaseScene.Name);
+            Host.Scenes.LoadNow(UIScene.Name, LoadSceneMode.Additive);
+            Host.StepFrames(3);
         }
 
         public GameHost Host => Game.Host;
@@ -101,8 +108,11 @@ public class LeaderboardsOverlayTests
         var overlay = f.Open();
 
         Assert.True(overlay.IsOpen);
-        Assert.True(f.Host.Scenes.FindObjectsOfType<Canvas>(false).Where(c => c.gameObject != overlay.gameObject)
-            .All(c => c.renderOrder < overlay.GetComponent<Canvas>()!.renderOrder));
+        // Over every canvas of the game's UI; only the message dialog goes above it.
+        var order = overlay.GetComponent<Canvas>()!.renderOrder;
+        var uiCanvases = f.Host.Scenes.FindObjectsOfType<Canvas>(true).Where(c => c.gameObject.scene.name == UIScene.Name).ToArray();
+        Assert.NotEmpty(uiCanvases);
+        Assert.All(uiCanvases, c => Assert.True(c.GetComponent<MessageDialog>() is null ? c.renderOrder < order : c.renderOrder > order, c.name));
         Assert.Equal(1, f.Haptics.Count(HapticKind.Light));
         using (f.Host.Enter()) Assert.Equal(1, AudioController.Instance!.SourceCount - 1);
 
@@ -210,8 +220,7 @@ public class LeaderboardsOverlayTests
         f.FinishRun(1200, 3);
         f.FinishRun(999, 9);
         // A new scene reads the stored best again and hands it to the distance board once more: not a run.
-        f.Host.Scenes.LoadNow(RunnerScene.Name);
-        f.Game.WaitForMode(RunnerScene.Name);
+        f.LoadShared();
         using (f.Host.Enter()) _ = f.Db.HighScore;
 
         f.Open();
@@ -268,8 +277,7 @@ public class LeaderboardsOverlayTests
         Assert.Same(first, f.Open());
         Assert.Single(f.Host.Scenes.FindObjectsOfType<LeaderboardsOverlay>(false));
 
-        f.Host.Scenes.LoadNow(RunnerScene.Name);
-        f.Game.WaitForMode(RunnerScene.Name);
+        f.LoadShared();
         Assert.True(EngineObject.IsDestroyed(first));
         Assert.True(f.Open().IsOpen);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zimbrelo.Engine;
 using Zimbrelo.Engine.AR;
+using Zimbrelo.Engine.Audio;
 using Zimbrelo.Engine.GameServices;
 using Zimbrelo.Engine.UI;
 using Zimbrelo.Game;
@@ -39,7 +40,25 @@ public class MainMenuTests
         }
         Assert.InRange(frames, (int)MathF.Round(hide * 60), (int)MathF.Round(hide * 60) + 2);
         Assert.True(cover.alpha > 0.9f, "the cover is up before the scene is replaced");
-        g.WaitForMode(scene);
+        Assert.True(g.Host.StepUntil(() => g.Active == scene && UIController.Instance is { Mode: not UIMode.General }, 120));
+    }
+
+    [Fact]
+    public void ADoubleTapOnAModeButtonLoadsTheModeOnce()
+    {
+        using var g = new GameTestHost();
+        g.BootMenu();
+        g.Host.StepFrames(60);
+        g.Loads.Clear();
+
+        Assert.True(UiFixture.Click(g.Host, "MenuShowRunningMode"));
+        UiFixture.Click(g.Host, "MenuShowAvatarMode");
+        UiFixture.Click(g.Host, "MenuShowRunningMode");
+        g.Host.StepFrames(90);
+
+        Assert.Equal("Runner", g.Active);
+        Assert.Single(g.Loads, "Runner");
+        Assert.DoesNotContain("Avatar", g.Loads);
     }
 
     [Fact]
@@ -129,6 +148,7 @@ public class MainMenuTests
         for (var round = 0; round < 2; round++)
         {
             Assert.True(UiFixture.Click(g.Host, "HelpButtonPressed"));
+            Assert.Contains(AudioController.Instance!.GetComponents<AudioSource>(), a => a.isPlaying); // the click
             g.Host.Step();
             Assert.True(ui.helpingCanvas.activeSelf);
             Assert.Equal(0, Visible());
@@ -144,6 +164,27 @@ public class MainMenuTests
             Assert.False(ui.helpingCanvas.activeSelf);
             Assert.Equal(UIMode.Menu, ui.Mode);
         }
+    }
+
+    [Fact]
+    public void EscapeLeavesHelpFromAnyPage()
+    {
+        using var g = new GameTestHost();
+        var input = new ScriptedInputSource();
+        g.Host.InputSource = input;
+        g.BootMenu();
+        g.Host.StepFrames(60);
+        var help = g.Get<UIController>().helpingCanvas;
+
+        UiFixture.Click(g.Host, "HelpButtonPressed");
+        input.Tap(500, 1200);
+        input.Tap(500, 1200);
+        g.Host.StepFrames(6);
+        Assert.True(help.activeSelf);
+        input.Key(KeyCode.Escape);
+        g.Host.StepFrames(2);
+
+        Assert.False(help.activeSelf);
     }
 
     [Theory]

@@ -75,6 +75,20 @@ public class SmallWidgetTests
     }
 
     [Fact]
+    public void A_badge_without_a_key_still_runs_its_button_and_says_why_nothing_is_remembered()
+    {
+        using var rig = new WidgetRig();
+        var (button, _, note) = BadgedButton(rig, "");
+        var ran = 0;
+        note.OnClick.Add(() => ran++);
+        rig.Step();
+        Assert.True(button.ScriptClick());
+        Assert.Equal(1, ran);
+        Assert.False(PlayerPrefs.HasKey(""));
+        Assert.Contains(rig.Warnings, w => w.Contains("ButtonNotification: no key set"));
+    }
+
+    [Fact]
     public void Group_badge_stays_until_every_button_of_the_group_was_pressed()
     {
         using var rig = new WidgetRig();

@@ -209,17 +209,22 @@ public class UIControllerTests
     [Theory]
     [InlineData("StateStartFaceAR", "FaceAR")]
     [InlineData("StateStartRunningGame", "Runner")]
-    public void TheStartFlowsCoverTheScreenAndLoadTheModeAtOnce(string flow, string scene)
+    public void TheStartFlowsLoadTheModeAtOnceAndOnlyOnce(string flow, string scene)
     {
         using var g = new GameTestHost();
         g.BootMenu();
         var ui = g.Get<UIController>();
 
-        if (flow == "StateStartFaceAR") ui.StateStartFaceAR();
-        else ui.StateStartRunningGame();
+        g.Loads.Clear();
+        for (var press = 0; press < 2; press++)
+        {
+            if (flow == "StateStartFaceAR") ui.StateStartFaceAR();
+            else ui.StateStartRunningGame();
+        }
         g.Host.Step();
 
         Assert.Equal(scene, g.Active);
+        Assert.Single(g.Loads, scene); // a double press loads it once
         Assert.Equal("MainMenu", SceneController.lastScene);
     }
 
@@ -250,7 +255,7 @@ public class UIControllerTests
         Assert.NotNull(first);
 
         first!.MenuShowRunningMode();
-        g.WaitForMode("Runner");
+        Assert.True(g.Host.StepUntil(() => g.Active == "Runner" && UIController.Instance is { Mode: UIMode.Running }, 120));
 
         var second = UIController.Instance;
         Assert.NotNull(second);

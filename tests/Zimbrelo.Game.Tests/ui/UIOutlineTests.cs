@@ -87,25 +87,29 @@ public class UIOutlineTests
         }
     }
 
-    [Fact]
-    public void A_60_square_with_radius_50_is_a_ring_from_30_to_130_with_the_texture_once_around()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_60_square_with_radius_50_is_a_ring_from_30_to_130_with_the_texture_once_around(bool fill)
     {
         using var rig = new WidgetRig();
         const int segments = 8;
-        var v = Outline(rig, new Vector2(60, 60), segments: segments).GetMesh().vertices;
-        Assert.Equal(8 * segments + 10, v.Count);
-        for (var i = 0; i < v.Count; i += 2)
+        var v = Outline(rig, new Vector2(60, 60), fill, segments).GetMesh().vertices;
+        var stride = fill ? 3 : 2;
+        Assert.Equal(fill ? 12 * segments + 15 : 8 * segments + 10, v.Count);
+        for (var i = 0; i < v.Count; i += stride)
         {
             Assert.Equal(30f, P(v[i]).Length(), 1e-3f);
             Assert.Equal(130f, P(v[i + 1]).Length(), 1e-3f);
+            if (fill) Assert.Equal(Vector3.Zero, v[i + 2].position);
         }
         // Straight sides of length 0: each corner's last point is the next corner's first.
-        var stride = 2 * (segments + 1);
+        var corner0 = stride * (segments + 1);
         for (var corner = 1; corner < 4; corner++)
-            Assert.True(Vector2.Distance(P(v[corner * stride]), P(v[corner * stride - 2])) < 1e-3f);
-        for (var i = 2; i < v.Count; i += 2) Assert.True(v[i].uv0.X >= v[i - 2].uv0.X);
-        Assert.Equal(1f, v[^4].uv0.X, 1e-5f);
-        Assert.Equal(1f, v[^1].uv0.X);
+            Assert.True(Vector2.Distance(P(v[corner * corner0]), P(v[corner * corner0 - stride])) < 1e-3f);
+        for (var i = stride; i < v.Count; i += stride) Assert.True(v[i].uv0.X >= v[i - stride].uv0.X);
+        Assert.Equal(1f, v[^(2 * stride)].uv0.X, 1e-5f);
+        Assert.Equal(1f, v[^stride].uv0.X);
     }
 
     [Theory]

@@ -12,8 +12,9 @@ namespace Zimbrelo.Game.Content.Characters;
 public static class TrovelimRunnerAnimator
 {
     public const float RunCycle = 0.5f;
-    public const float JumpLength = 0.8f;
-    public const float JumpApex = 6.6f;
+    public const float JumpLength = 0.85f;
+    /// <summary>Height of the feet at the top of a jump: over a car, and onto a van's roof.</summary>
+    public const float JumpApex = 8.6f;
     public const float SlideLength = 0.9f;
     /// <summary>Hitbox height factor while sliding.</summary>
     public const float SlideSquash = 0.3f;
@@ -73,10 +74,12 @@ public static class TrovelimRunnerAnimator
         var clip = new AnimationClip(name, RunCycle, loop: true);
         AddStride(clip, RunCycle);
         clip.AddPosition(RigPath, K(0, 0, 0), K(q, 0, 0.35f), K(h, 0, 0), K(h + q, 0, 0.35f), K(RunCycle, 0, 0));
+        // Keyed upright so that nothing laid on top of the body (the jump's lean) outlasts its frame.
+        clip.AddEulerRotation(RigPath, K(0, 0), K(RunCycle, 0));
         if (lookBack)
         {
-            clip.AddEulerRotation(TorsoPath, K(0, 6, 28), K(h, 6, 36), K(RunCycle, 6, 28));
-            clip.AddEulerRotation(HeadPath, K(0, -4, 95, 4), K(h, -2, 100, -4), K(RunCycle, -4, 95, 4));
+            clip.AddEulerRotation(TorsoPath, K(0, 6, 18), K(h, 6, 24), K(RunCycle, 6, 18));
+            clip.AddEulerRotation(HeadPath, K(0, -4, 42, 4), K(h, -2, 48, -4), K(RunCycle, -4, 42, 4));
         }
         else
         {
@@ -120,6 +123,7 @@ public static class TrovelimRunnerAnimator
         }
         clip.AddPosition(RigPath, keys);
         clip.AddPosition(HitboxPath, keys);
+        clip.AddEulerRotation(RigPath, K(0, 0), K(JumpLength, 0));
         clip.AddEulerRotation(LegLeftPath, K(0, 0), K(0.15f, -75), K(0.6f, -60), K(JumpLength, -10));
         clip.AddEulerRotation(LegRightPath, K(0, 0), K(0.15f, -25), K(0.6f, -20), K(JumpLength, 10));
         clip.AddEulerRotation(ArmLeftPath, K(0, 20, 0, -10), K(0.18f, -150, 0, -25), K(0.6f, -140, 0, -25), K(JumpLength, 10, 0, -12));

@@ -24,6 +24,13 @@ public static class GameSounds
     /// <summary>The bell struck three times: the fight is over.</summary>
     public const string Ring03 = "sounds/avatar/Ring03";
 
+    public const string Sneeze = "sounds/avatar/Sneeze";
+    public const string Moo = "sounds/avatar/Moo";
+    public const string Pew = "sounds/avatar/Pew";
+
+    /// <summary>The character's line for a head trigger of its speeches ("Ofendendo", "CalaBoca", "Triste" ...).</summary>
+    public static string Speech(string headTrigger) => "sounds/avatar/speech/" + headTrigger;
+
     private static readonly Dictionary<string, Lazy<float[]>> Samples = SoundSynth.All.ToDictionary(
         static kv => kv.Key, static kv => new Lazy<float[]>(kv.Value, LazyThreadSafetyMode.ExecutionAndPublication), StringComparer.Ordinal);
 

@@ -150,9 +150,9 @@ internal static class VehicleModels
 
         var body = new GameObject(VehicleAnimations.Body);
         body.transform.SetParent(root.transform, false);
-        var mesh = MeshCombiner.Combine(
+        var mesh = Parts.Cached(body.transform, "Mesh", () => MeshCombiner.Combine(
             [new CombineInstance(paint.Build(name + " paint"), Matrix4x4.Identity), new CombineInstance(trim.Build(name + " trim"), Matrix4x4.Identity)],
-            mergeSubMeshes: false, name);
+            mergeSubMeshes: false, name));
         body.AddComponent<MeshFilter>().sharedMesh = mesh;
         body.AddComponent<MeshRenderer>().sharedMaterials = [m.Livery, m.Painted];
 
@@ -190,7 +190,9 @@ internal static class VehicleModels
         car.boxCollider = box;
         car.hornAudioSource = source;
         car.horn = Resources.Load<AudioClip>("sounds/runner/Horn");
-        colliderGo.AddComponent<CarCollider>().car = car;
+        // NOTE: on the root, which hears its child colliders' contacts through the rigid body; a behaviour
+        // below the root of a template trips up copying in this engine.
+        root.AddComponent<CarCollider>().car = car;
         return root;
     }
 

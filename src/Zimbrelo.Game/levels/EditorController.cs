@@ -1,0 +1,64 @@
+using System.Text.Json;
+using Zimbrelo.Engine;
+using Zimbrelo.Engine.UI;
+
+namespace Zimbrelo.Game.Levels;
+
+/// <summary>
+/// The block editor's start and keys: puts the stored grid on screen, runs the character in Testing, keeps the
+/// panel scaled to the window, builds on Enter and restarts on F5, and says when the character has crashed.
+/// </summary>
+public sealed class EditorController : Behaviour, IInspectable
+{
+    public RunningControl? control;
+
+    /// <summary>The editor's panel canvas, scaled every frame to the window's height.</summary>
+    public Canvas? canvas;
+
+    private Spawner? _spawner;
+    private bool _crashTold;
+
+    protected override void Start()
+    {
+        control ??= FindObjectOfType<RunningControl>();
+        _spawner = Spawner.Instance;
+        // The spawner's editor start empties the grid; the stored grid is loaded after it so that it is what shows.
+        if (_spawner is { } s)
+        {
+            s.EditorStart();
+            foreach (var cell in s.genericBlocks) cell.LoadFromPrefs();
+            s.blockTop?.LoadFromPrefs();
+        }
+        control?.StartTesting();
+    }
+
+    protected override void Update()
+    {
+        if (canvas is not null && canvas.GetComponent<CanvasScaler>() is { } scaler)
+            canvas.scaleFactor = Screen.height / scaler.referenceHeight;
+        if (_spawner is not { } s) return;
+
+        if (Input.GetKeyDown(KeyCode.Return) && !AnyListOpen()) s.SpawnGeneric();
+        else if (Input.GetKeyDown(KeyCode.F5)) s.Restart();
+
+        if (control is { State: GameState.Continue or GameState.GameOver } && !_crashTold)
+        {
+            _crashTold = true;
+            s.EditorReport("O personagem bateu. \"Reiniciar\" (F5) recomeça a rua com a mesma grade.", true);
+        }
+    }
+
+    private static bool AnyListOpen()
+    {
+        foreach (var d in FindObjectsOfType<Dropdown>())
+            if (d.IsExpanded) return true;
+        return false;
+    }
+
+    public void Inspect(Utf8JsonWriter writer)
+    {
+        writer.WriteString("editorMessage", _spawner?.editorMessage ?? "");
+        writer.WriteBoolean("editorMessageIsError", _spawner?.editorMessageIsError ?? false);
+        writer.WriteString("testingState", control?.State.ToString() ?? "");
+    }
+}

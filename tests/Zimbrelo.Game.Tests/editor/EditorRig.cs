@@ -1,0 +1,74 @@
+using Zimbrelo.Engine;
+using Zimbrelo.Engine.UI;
+using Zimbrelo.Game.Levels;
+
+namespace Zimbrelo.Game.Tests.Editor;
+
+/// <summary>The block editor scene on a headless host, in its own data folder, with the street laid far enough ahead to build on.</summary>
+internal sealed class EditorRig : IDisposable
+{
+    private readonly bool _ownsFolder;
+
+    public EditorRig(string? dataDir = null, Action? beforeLoad = null)
+    {
+        _ownsFolder = dataDir is null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "zimbrelo-editor-" + Guid.NewGuid().ToString("N"));
+        Game = new GameTestHost(dataDir: DataDir);
+        Input = new ScriptedInputSource();
+        Host.InputSource = Input;
+        using (Host.Enter())
+        {
+            beforeLoad?.Invoke();
+            Host.Scenes.LoadNow(RunnerEditorScene.Name);
+        }
+        WaitForStreet();
+    }
+
+    public string DataDir { get; }
+    public GameTestHost Game { get; }
+    public GameHost Host => Game.Host;
+    public ScriptedInputSource Input { get; }
+
+    public Spawner Spawner => Game.Get<Spawner>();
+    public RunningControl Control => Game.Get<RunningControl>();
+
+    public string LevelFolder => Path.Combine(DataDir, "Resources", "RunningLevels");
+
+    /// <summary>Steps until the character runs in Testing and some block ends more than 200 units ahead.</summary>
+    public void WaitForStreet() =>
+        Assert.True(Host.StepUntil(() => Game.Find<RunningControl>()?.State == GameState.Testing && Run(() => Spawner.EditorTargetBlock() is { obstacleCreated: false }), 240),
+            "the editor never got a free block ahead");
+
+    public T Run<T>(Func<T> f)
+    {
+        using (Host.Enter()) return f();
+    }
+
+    public void Run(Action a)
+    {
+        using (Host.Enter()) a();
+    }
+
+    public UIBlockElement Cell(int line, int column) => Run(() => Spawner.CellAt(new Spawner.LineColumn(line, column)))!;
+
+    /// <summary>Presses a button, toggle, drop-down or field by object name as a player's click would.</summary>
+    public void Click(string name)
+    {
+        Run(() =>
+        {
+            var target = Host.Scenes.FindObjectsOfType<Selectable>(false).FirstOrDefault(s => s.name == name)
+                ?? throw new InvalidOperationException($"no active widget {name}");
+            Assert.True(((IScriptClickable)target).ScriptClick(), $"{name} could not be pressed");
+        });
+        Host.Step();
+    }
+
+    /// <summary>Blocks the spawner has given a layout, in child order.</summary>
+    public ScenarioBlock[] BuiltBlocks() => Run(() => Spawner.GetComponentsInChildren<ScenarioBlock>().Where(b => b.obstacleCreated).ToArray());
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        if (_ownsFolder && Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
+    }
+}
