@@ -44,6 +44,7 @@ public static class RunnerEditorScene
         var roots = s.GetRootGameObjects();
         var controllerObject = roots.First(static g => g.name == "Controller");
         var control = controllerObject.GetComponent<RunningControl>()!;
+        control.editorScene = true;
         var spawner = roots.First(static g => g.name == StreetBuilder.SpawnerName).GetComponent<Spawner>()!;
 
         // Testing puts the camera exactly here: higher, and turned so the street runs left of the panel.
