@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Zimbrelo.Tools.BlockFuzz;
 
 /// <summary>Command-line settings of a fuzz run.</summary>
-internal sealed record FuzzOptions(int Seconds, string CorpusDir, string FindingsDir, string? Seed, int Threads, string? Replay)
+internal sealed record FuzzOptions(int Seconds, string CorpusDir, string FindingsDir, string? Seed, int Threads, string? Replay, bool Afl)
 {
     public static FuzzOptions? Parse(string[] args)
     {
@@ -11,6 +11,7 @@ internal sealed record FuzzOptions(int Seconds, string CorpusDir, string Finding
         int threads = -1;
         string? seed = null;
         string? replay = null;
+        bool afl = false;
         string corpus = Path.Combine(Corpus.RepoRoot(), "tests", "Zimbrelo.Game.Tests", "levels", "Fixtures");
         string findings = Path.Combine(Path.GetTempPath(), "blockfuzz-findings");
         for (int i = 0; i < args.Length; i++)
@@ -30,6 +31,9 @@ internal sealed record FuzzOptions(int Seconds, string CorpusDir, string Finding
                     findings = value;
                     i++;
                     break;
+                case "--afl":
+                    afl = true;
+                    break;
                 case "--replay" when value is not null:
                     replay = value;
                     i++;
@@ -43,6 +47,6 @@ internal sealed record FuzzOptions(int Seconds, string CorpusDir, string Finding
             }
         }
 
-        return new FuzzOptions(seconds, corpus, findings, seed, threads, replay);
+        return new FuzzOptions(seconds, corpus, findings, seed, threads, replay, afl);
     }
 }

@@ -1,16 +1,35 @@
 using System.Diagnostics;
 using CsCheck;
+using Zimbrelo.Game.Levels;
 using Zimbrelo.Tools.BlockFuzz;
 
 // Feeds mutated block files to the reader. Each input must give a layout or a BlockFileException whose offset
 // lies inside the input; any other exception, more than a second on one input or an allocation out of
 // proportion to the input is a finding: the input is saved, shrunk by CsCheck, and the run fails.
-//   BlockFuzz [--seconds N] [--corpus DIR] [--findings DIR] [--seed SEED] [--threads N] | --replay FILE
+//   BlockFuzz [--seconds N] [--corpus DIR] [--findings DIR] [--seed SEED] [--threads N] | --replay FILE | --afl
 var options = FuzzOptions.Parse(args);
 if (options is null)
 {
-    Console.Error.WriteLine("usage: BlockFuzz [--seconds N] [--corpus DIR] [--findings DIR] [--seed SEED] [--threads N] | --replay FILE");
+    Console.Error.WriteLine("usage: BlockFuzz [--seconds N] [--corpus DIR] [--findings DIR] [--seed SEED] [--threads N] | --replay FILE | --afl");
     return 2;
+}
+
+if (options.Afl)
+{
+    // Under afl-fuzz (tools/fuzz/run-afl.sh), with the game's library instrumented by sharpfuzz: the reader's own
+    // exception is an answer; anything else escapes and afl records the input as a crash.
+    SharpFuzz.Fuzzer.OutOfProcess.Run(stream =>
+    {
+        long length = stream.CanSeek ? stream.Length - stream.Position : BlockFile.MaxFileBytes;
+        try
+        {
+            BlockFile.Read(stream);
+        }
+        catch (BlockFileException e) when (e.Offset >= 0 && e.Offset <= length)
+        {
+        }
+    });
+    return 0;
 }
 
 if (options.Replay is not null)

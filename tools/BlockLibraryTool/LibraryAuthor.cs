@@ -98,6 +98,13 @@ internal sealed class LibraryAuthor
         var chance = difficulty == SpawningDifficulty.SuperEasy ? 0.55f : 0.4f;
         foreach (var e in block.elements)
         {
+            // A parked car is low enough to climb: a row of oranges along its roof invites the jump.
+            if (e is { create: true, obstacleType: TrafficBlockObstacleType.Car, obstacleMovement: TrafficBlockObstacleMovement.Still }
+                && _rng.value < chance)
+                foreach (var k in OrangePatterns[0]) e.oranges[k / 3, k % 3] = true;
+        }
+        foreach (var e in block.elements)
+        {
             if (e is null || lanesWithVehicles.Contains(e.column)) continue;
             // Oranges over what the character jumps reward the jump; over a big obstacle they would be out of reach.
             if (e.create && StreetMeasures.KindOf(e.obstacleType) != ObstacleKind.Jump) continue;

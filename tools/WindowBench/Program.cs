@@ -14,6 +14,7 @@ int width = 562, height = 1218;
 var batched = true;
 var ui = true;
 var post = true;
+var game = false;
 string? shot = null;
 for (var i = 0; i < args.Length; i++)
 {
@@ -29,10 +30,11 @@ for (var i = 0; i < args.Length; i++)
         case "--unbatched": batched = false; break;
         case "--no-ui": ui = false; break;
         case "--no-post": post = false; break;
+        case "--game": game = true; break;
         case "--screenshot": shot = args[++i]; break;
         default:
             Console.Error.WriteLine($"WindowBench: unknown option {args[i]}");
-            Console.Error.WriteLine("usage: WindowBench [--frames N] [--rows N] [--size WxH] [--unbatched] [--no-ui] [--no-post] [--screenshot FILE.png]");
+            Console.Error.WriteLine("usage: WindowBench [--frames N] [--rows N] [--size WxH] [--unbatched] [--no-ui] [--no-post] [--game] [--screenshot FILE.png]");
             return 2;
     }
 }
@@ -51,6 +53,16 @@ if (!Raylib.IsWindowReady())
 }
 try
 {
+    if (game)
+    {
+        var run = GameRunner(frames, shot, out var gameDraws);
+        var bareRun = BareLoop(frames, gameDraws);
+        Console.WriteLine($"window {width}x{height}, {frames} frames of the game's Runner scene while running, {gameDraws} mesh draws in the last frame");
+        Console.WriteLine($"{"",-34}{"median",9}{"mean",9}{"p95",9}{"worst",9}{"cpu",9}  ms");
+        Console.WriteLine(Row("game, Runner scene", run));
+        Console.WriteLine(Row($"bare raylib, {gameDraws} DrawMesh", bareRun));
+        return 0;
+    }
     var renderer = GameScene(frames, rows, batched, ui, post, shot, out var draws, out var renderers);
     var bare = BareLoop(frames, draws);
     Console.WriteLine($"window {width}x{height}, {frames} frames, street of {rows} rows ({renderers} mesh renderers{(batched ? " after static batching" : "")}), {draws} mesh draws a frame");
@@ -132,6 +144,52 @@ static (double[], double) GameScene(int frames, int rows, bool batched, bool ui,
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "game frame, mean ms: host step {0:F2}, world pass {1:F2}, canvases {2:F2}, present (GPU finish) {3:F2}; {4:F0} bytes allocated a frame",
         step / frames, worldMs / frames, uiMs / frames, times.Average() - (step + worldMs + uiMs) / frames, allocated));
     return (times, cpu);
+}
+
+// The game's own runner street, started as a player would, drawn by the game's renderer.
+static (double[], double) GameRunner(int frames, string? shot, out int draws)
+{
+    using var host = new GameHost(new GameHostOptions { ScreenWidth = Raylib.GetRenderWidth(), ScreenHeight = Raylib.GetRenderHeight(), Language = SystemLanguage.Portuguese });
+    Zimbrelo.Game.ZimbreloGame.Install(host);
+    host.Scenes.LoadNow("Runner");
+    using var textures = new TextureCache();
+    using var world = new WorldRenderer(textures);
+    using var canvases = new UiRenderer(textures);
+    void Frame()
+    {
+        host.Step();
+        Raylib.BeginDrawing();
+        world.Render(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        canvases.Render(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+    Zimbrelo.Game.RunningControl? control = null;
+    for (var i = 0; i < 600; i++)
+    {
+        using (host.Enter()) control = Zimbrelo.Game.RunningControl.Instance;
+        if (control is { State: Zimbrelo.Game.GameState.Menu }) break;
+        Frame();
+        Raylib.EndDrawing();
+    }
+    using (host.Enter()) control?.StartRunning();
+    var times = new double[frames];
+    var sw = new Stopwatch();
+    double cpu0 = 0;
+    for (var i = 0; i < 120 + frames; i++)
+    {
+        if (i == 120) cpu0 = CpuMs();
+        sw.Restart();
+        Frame();
+        if (shot is not null && i == 120 + frames - 1)
+        {
+            var img = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(img, shot);
+            Raylib.UnloadImage(img);
+        }
+        Raylib.EndDrawing();
+        if (i >= 120) times[i - 120] = sw.Elapsed.TotalMilliseconds;
+    }
+    draws = world.LastDrawCount;
+    return (times, (CpuMs() - cpu0) / frames);
 }
 
 static (double[], double) BareLoop(int frames, int draws)

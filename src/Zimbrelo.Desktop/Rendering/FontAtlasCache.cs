@@ -10,7 +10,7 @@ namespace Zimbrelo.Desktop.Rendering;
 /// </summary>
 internal sealed class FontAtlasCache : IDisposable
 {
-    private static readonly int[] Sizes = [14, 20, 28, 40, 56, 80, 112, 160];
+    private static readonly int[] Sizes = [14, 20, 28, 40, 56, 80, 112, 160, 224];
     private readonly Dictionary<(FontFace face, int size), Font> _fonts = new();
     private int[] _codepoints = UiFont.Codepoints.ToArray();
     private readonly HashSet<int> _known = new(UiFont.Codepoints);

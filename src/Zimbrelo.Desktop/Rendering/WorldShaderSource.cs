@@ -183,7 +183,8 @@ internal static class WorldShaderSource
         uniform vec3 _GlowColor;
         out vec4 finalColor;
         void main() {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
+            // PERF: the picture is as large as the window, so each pixel reads its own texel without filtering.
+            vec3 c = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb;
             if (_GlowIntensity > 0.0) c += texture(_GlowTex, fragTexCoord).rgb * _GlowColor * _GlowIntensity;
             c *= _Exposure * _Tint;
             float l = dot(c, vec3(0.2126, 0.7152, 0.0722));

@@ -60,11 +60,17 @@ public sealed class HttpOnlineServices : IOnlineServices
         _messaging.Dispatch(log);
     }
 
-    /// <summary>Stops the background work; queued analytics that were not sent are dropped.</summary>
+    /// <summary>How long quitting may wait for the last analytics to go out.</summary>
+    public static readonly TimeSpan FlushOnQuit = TimeSpan.FromSeconds(1);
+
+    /// <summary>Sends what analytics are queued, waiting at most <see cref="FlushOnQuit"/>, then stops the background work.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        // A short session would otherwise never report; a server that does not answer only delays quitting a little.
+        try { Analytics.FlushAsync().Wait(FlushOnQuit); }
+        catch (AggregateException) { }
         _stopping.Cancel();
         // The token source stays undisposed: background tasks may still be reading its token as they wind down.
         _client.Dispose();

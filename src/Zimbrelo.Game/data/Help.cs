@@ -42,6 +42,12 @@ public sealed class Help : Behaviour
 
     protected override void LateUpdate()
     {
+        // Back (Esc) leaves help at once, as it does every other screen.
+        if (Input.GetKeyDown(KeyCode.Escape) && Time.frameCount != openedFrame)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
         if (!isOn || Time.frameCount == openedFrame || !Tapped()) return;
         if (currentHelpIndex + 1 >= helps.Length)
         {

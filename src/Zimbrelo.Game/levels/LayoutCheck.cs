@@ -32,6 +32,8 @@ public static class LayoutCheck
             if (TrafficBlockGeneric.IsVehicle(type) && distance < MinCrossDistance)
                 return $"the {side} cross vehicle starts at {distance}, nearer than {MinCrossDistance}";
 
+        if (CrossTrafficBlocked(block) is { } blocked) return blocked;
+
         var map = new Cell[3, Steps];
         foreach (var e in block.elements)
         {
@@ -84,6 +86,43 @@ public static class LayoutCheck
     }
 
     public static bool HasWayThrough(TrafficBlock block) => Problem(block) is null;
+
+    /// <summary>Half the widest vehicle's width plus a little room: the band of street a cross vehicle sweeps.</summary>
+    private const float CrossHalfBand = 3.5f;
+
+    // A cross vehicle that runs into something parked at the end of the block stops there, across every lane.
+    private static string? CrossTrafficBlocked(TrafficBlock block)
+    {
+        foreach (var (type, lineZ, side) in new[]
+                 {
+                     (block.leftObstacleType, StreetMeasures.BlockLength - 20, "left"),
+                     (block.rightObstacleType, StreetMeasures.BlockLength - 10, "right"),
+                 })
+        {
+            if (!TrafficBlockGeneric.IsVehicle(type)) continue;
+            foreach (var e in block.elements)
+            {
+                if (e is null || !e.create || e.obstacleType == TrafficBlockObstacleType.None) continue;
+                float z0, z1;
+                if (TrafficBlockGeneric.IsVehicle(e.obstacleType))
+                {
+                    if (e.obstacleMovement != TrafficBlockObstacleMovement.Still) continue; // long gone when the cross traffic comes
+                    var len = StreetMeasures.VehicleLength(e.obstacleType);
+                    var centre = 20 * (4 - e.line) + len + e.zOffset;
+                    (z0, z1) = (centre - len / 2, centre + len / 2);
+                }
+                else
+                {
+                    var z = 20 * (4 - e.line) + 15 + e.zOffset;
+                    var half = StreetMeasures.DepthOf(e.obstacleType) / 2;
+                    (z0, z1) = (z - half, z + half);
+                }
+                if (z1 > lineZ - CrossHalfBand && z0 < lineZ + CrossHalfBand)
+                    return $"the {side} cross vehicle would run into the {e.obstacleType} at line {e.line}, column {e.column}";
+            }
+        }
+        return null;
+    }
 
     private static void Mark(Cell[,] map, int col, float z0, float z1, Cell kind)
     {

@@ -62,9 +62,27 @@ public static class StreetBuilder
         spawner.threeLaneScenario1x2BlockPrefabs = ScenarioBlockModels.Split1x2(blocks, m, genericGo);
         spawner.crossingEntranceScenarioBlockPrefabs = ScenarioBlockModels.CrossingEntrance(blocks, m, genericGo);
         spawner.crossingExitScenarioBlockPrefabs = ScenarioBlockModels.CrossingExit(blocks, m, genericGo);
+        LeadIn(parent, spawner.threeLaneScenarioBlockPrefabs);
         spawner.spawningPhase = startPhase;
         spawner.twoLane = twoLane;
         spawner.blocks = BlockLibrary.BuildTable();
         return spawner;
+    }
+
+    /// <summary>Length of street laid behind the start, where the menu's camera looks.</summary>
+    public const int LeadInBlocks = 3;
+
+    // The spawner lays the street from the origin on; the menu looks back past the character, so a few plain
+    // blocks behind the start keep the city from ending at its back. They carry no layout and never move.
+    private static void LeadIn(Transform? parent, GameObject[] threeLane)
+    {
+        var root = new GameObject("StreetBehind");
+        if (parent is not null) root.transform.SetParent(parent, false);
+        for (var i = 1; i <= LeadInBlocks; i++)
+        {
+            var copy = EngineObject.Instantiate(threeLane[(i - 1) % threeLane.Length], root.transform);
+            copy.transform.localPosition = new System.Numerics.Vector3(0, 0, -StreetMeasures.BlockLength * i);
+            EngineObject.DestroyImmediate(copy.GetComponent<ScenarioBlock>());
+        }
     }
 }

@@ -5,8 +5,8 @@ namespace Zimbrelo.Game;
 
 /// <summary>
 /// Keyboard and gamepad steering for the runner, fed through the same path as swipes: arrows or A/D change lane,
-/// Up/W/Space jump, Down/S slide; the d-pad and the left stick do the same. P or Esc pauses a run, and on the pause
-/// menu P or Esc resumes it.
+/// Up/W/Space jump, Down/S slide; the d-pad and the left stick do the same. P or Esc pauses a run (or the tutorial), and
+/// on the pause menu P or Esc resumes it; Esc on the start menu asks to leave.
 /// </summary>
 public sealed class RunnerDesktopInput : Behaviour
 {
@@ -35,9 +35,11 @@ public sealed class RunnerDesktopInput : Behaviour
     private void TogglePause()
     {
         var ui = UIController.Instance;
-        if (ui is null) return;
-        if (_control!.State == GameState.Running) ui.RunningPauseGame();
+        // A question or the leaderboards on screen take the keys; they are answered and closed on their own.
+        if (ui is null || ui.MessagDialogBox is { IsOpen: true } || FindObjectOfType<LeaderboardsOverlay>() is { IsOpen: true }) return;
+        if (_control!.CanPause) ui.RunningPauseGame();
         else if (_control.State == GameState.Paused) ui.RunningResumeGame();
+        else if (_control.State == GameState.Menu && Input.GetKeyDown(KeyCode.Escape)) ui.RunningExitGame();
     }
 
     private SwipeDirection? Pressed()

@@ -61,6 +61,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     public bool editorScene;
 
     private GameState _state;
+    private GameState _pausedFrom = GameState.Running;
     private AudioSource? _characterAudio;
 
     /// <summary>The runner scene's controller, or null outside the runner.</summary>
@@ -242,6 +243,8 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
         ghostEffect.SetActive(true);
         if (MainCamera is { } cam) ghostEffect.transform.SetParent(cam.transform, false);
         ghostEffect.transform.localPosition = new Vector3(0f, -5f, 5f);
+        // It chased the runner facing ahead; in front of the camera it turns to face the player.
+        ghostEffect.transform.localRotation = MathEx.Euler(0f, 180f, 0f);
     }
 
     private void OnGameOverCountedUp()
@@ -387,14 +390,22 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     public void PauseGame()
     {
         Audio?.PlayButtonClick();
+        _pausedFrom = _state == GameState.Tutorial ? GameState.Tutorial : GameState.Running;
         State = GameState.Paused;
     }
 
+    /// <summary>
+    /// Back to the run. NOTE: a tutorial paused half-way resumes as the tutorial: going on as a plain run would leave
+    /// the lesson unfinished for good, its panels on screen and later swipes unable to finish it.
+    /// </summary>
     public void ResumeGame()
     {
         Audio?.PlayButtonClick();
-        State = GameState.Running;
+        State = _pausedFrom;
     }
+
+    /// <summary>Whether the pause button can stop the game now.</summary>
+    public bool CanPause => _state is GameState.Running or GameState.Tutorial;
 
     public void RestartGame()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zimbrelo.Engine;
 using Zimbrelo.Engine.Rendering;
 using Zimbrelo.Engine.Rendering.PostProcessing;
+using Zimbrelo.Engine.UI;
 using Zimbrelo.Game.Content.Characters;
 using Zimbrelo.Game.Content.Runner;
 using Zimbrelo.Game.Levels;
@@ -21,8 +22,14 @@ public static class RunnerScene
 
     public static void Build(Scene s)
     {
-        var blank = new GameObject("BlankBeforeLoading");
-        blank.AddComponent<BlankCover>();
+        // Above every canvas of the UI scene: the street appears only once the shared scenes are in.
+        var cover = UiBuilder.CreateCanvas("BlankBeforeLoading", 2000);
+        var blank = cover.gameObject;
+        blank.AddComponent<CanvasGroup>();
+        blank.AddComponent<CanvasGroupEx>();
+        UiBuilder.CreateImage("Blank", blank.transform, null, new Color(0.16f, 0.14f, 0.22f)).rectTransform.Stretch();
+        UiBuilder.CreateImage("Orange", blank.transform, UiPainter.Icon(UiIcon.Orange, 192, new Color(1f, 0.55f, 0.05f)), Color.white)
+            .rectTransform.Place(Vector2.Zero, new Vector2(220, 220));
 
         RenderSettings.skybox = new Material("Skybox/Gradient") { name = "RunnerSky" };
         RenderSettings.skybox.SetColor("_TopColor", new Color(0.3f, 0.55f, 0.95f));

@@ -55,6 +55,9 @@ public static class UIScene
 
         ui.notification = NotificationList.Create(ui.generalCanvas.transform, theme);
         ui.MessagDialogBox = MessageDialog.Create(ui.generalCanvas.transform, theme);
+        // A warm rim inside the dialog's card, so it reads as the game's own over any screen behind it.
+        if (ui.MessagDialogBox.transform.FindDeep("Panel") is RectTransform dialogPanel)
+            UIOutline.AddTo(dialogPanel, Sun, 7f, 40f, 8);
 
         ui.transitions = Transitions(menu, loading, screenshot);
         NewsController.BuildPopup(ui, theme);
@@ -297,6 +300,7 @@ public static class UIScene
         dim.rectTransform.Stretch();
         var card = UiBuilder.CreateImage("HelpCard", root, theme.panelSprite, theme.panelColor, raycastTarget: true).rectTransform;
         card.Place(new Vector2(0, 40), new Vector2(940, 1240));
+        UIOutline.AddTo(card, Sun, 7f, 40f, 8);
         var title = UiBuilder.CreateText("HelpTitle", card, "Ajuda", 76, Ink, TextAnchor.MiddleCenter, bold: true);
         title.rectTransform.Place(new Vector2(0, 520), new Vector2(800, 110));
 

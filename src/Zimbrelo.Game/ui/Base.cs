@@ -66,7 +66,16 @@ public abstract class Base : ParentController
         SetButtonsInteractable(obj, false);
         Place(obj, ui.outPosition);
         var target = overridePosition ? new Vector2(overrideTargetPosition.X, overrideTargetPosition.Y) : ui.inPosition;
-        yield return InternalMoveTo(obj, target, speed, finished);
+        if (speed > 0)
+        {
+            yield return InternalMoveTo(obj, target, speed, finished);
+        }
+        else
+        {
+            // Without a speed the slide would never arrive and the buttons would stay locked: the element jumps in.
+            Place(obj, target);
+            finished?.Invoke();
+        }
         SetButtonsInteractable(obj, true);
     }
 

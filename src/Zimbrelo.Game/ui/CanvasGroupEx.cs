@@ -27,6 +27,8 @@ public sealed class CanvasGroupEx : Behaviour, IBlankCover
     private IEnumerator fadeIn(float wait, float speed, Action? finished)
     {
         yield return new WaitForSeconds(wait);
+        // The step is one frame's time, read once; a fade started on a stopped clock waits for it to run again.
+        while (Time.deltaTime <= 0f) yield return null;
         var f = Time.deltaTime;
         if (Group is { } shown) shown.blocksRaycasts = true;
         while (true)
@@ -42,6 +44,7 @@ public sealed class CanvasGroupEx : Behaviour, IBlankCover
     private IEnumerator fadeOut(float speed, Action? finished, float wait)
     {
         yield return new WaitForSeconds(wait);
+        while (Time.deltaTime <= 0f) yield return null;
         var f = Time.deltaTime;
         while (true)
         {

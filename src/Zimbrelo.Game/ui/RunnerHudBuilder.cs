@@ -112,6 +112,8 @@ public static class RunnerHudBuilder
             t.resizeTextForBestFit = true;
             t.resizeTextMinSize = 24;
             t.resizeTextMaxSize = (int)(size.Y * 0.38f);
+            // One line that shrinks to fit, never a word broken over two.
+            t.horizontalOverflow = HorizontalWrapMode.Overflow;
         }
         return button;
     }
@@ -238,6 +240,9 @@ public static class RunnerHudBuilder
         ui.RunningContinuesAvailableText = Label("RunningContinuesAvailableText", p, "3", 76, theme.titleColor, new Vector2(0, 40), new Vector2(760, 110));
         var button = Pill("AdWatchRunning", p, "Continue", UiIcon.Record, Green, new Vector2(0, -170), new Vector2(640, 210), theme, ui.AdWatchRunning);
         ui.RunningContinueAdWatchButton = button;
+        // The offer hides the button's picture, so its label takes the whole button.
+        var label = button.gameObject.GetComponentInChildren<Text>(true)!.rectTransform;
+        label.offsetMin = new Vector2(30, 6);
         Pill("RunningGameOver", p, "", UiIcon.Close, Red, new Vector2(0, -420), new Vector2(180, 180), theme, ui.RunningGameOver);
         return root.gameObject;
     }
@@ -247,8 +252,8 @@ public static class RunnerHudBuilder
         var root = Group("RunningGameOverMenu", canvas, 0f);
         var headline = Top(root, "RunningGameOverHeadline", new Vector2(0, -330), new Vector2(1000, 300));
         headline.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 3f * MathF.PI / 180f);
-        Label("RunningGameOverShadow", headline, "o fantasma do comunismo venceu!", 86, Ink, new Vector2(6, -6), new Vector2(1000, 280)).resizeTextForBestFit = true;
-        Label("RunningGameOverTitle", headline, "o fantasma do comunismo venceu!", 86, Red, Vector2.Zero, new Vector2(1000, 280)).resizeTextForBestFit = true;
+        Label("RunningGameOverShadow", headline, "o fantasma do comunismo venceu!", 92, Ink, new Vector2(7, -7), new Vector2(900, 280));
+        Label("RunningGameOverTitle", headline, "o fantasma do comunismo venceu!", 92, Gold, Vector2.Zero, new Vector2(900, 280));
 
         var panel = Panel("RunningGameOverPanel", root, theme, new Vector2(0, -150), new Vector2(900, 760));
         var p = panel.transform;

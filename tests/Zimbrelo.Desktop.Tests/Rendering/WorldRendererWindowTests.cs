@@ -36,7 +36,10 @@ public sealed class WorldRendererWindowTests(ITestOutputHelper output)
         Engine.Rendering.Shader.SetGlobalFloat("_Distance", 0);
         var bent = Frame.Shoot(host, world, null, "street-bent.png");
         scene.Volume.profile = scene.Look;
-        Frame.Shoot(host, world, null, "street-look.png");
+        var look = Frame.Shoot(host, world, null, "street-look.png");
+        // The look darkens the corners (vignette) and leaves the middle of the road about as it was.
+        Assert.True(Frame.Luma(look.At(4, look.H - 4)) < Frame.Luma(bent.At(4, bent.H - 4)) - 0.05f, "vignette in the corner");
+        Assert.InRange(Frame.Luma(look.At(look.W / 2, look.H * 3 / 4)) - Frame.Luma(bent.At(bent.W / 2, bent.H * 3 / 4)), -0.1f, 0.15f);
         output.WriteLine($"screenshots in {Frame.ShotDir}");
 
         // The block at x = −8 stands in the left half of the picture.

@@ -14,8 +14,6 @@ namespace Zimbrelo.Desktop.Tests.Levels;
 /// <summary>The runner's street drawn in a window, seen from the play camera, with its traffic moving.</summary>
 public sealed class StreetWindowTests(ITestOutputHelper output)
 {
-    private static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "zimbrelo-street");
-
     private static bool NoDisplay => Environment.GetEnvironmentVariable("DISPLAY") is null;
 
     private sealed class Runner : Behaviour, IStreetRunner
@@ -56,7 +54,7 @@ public sealed class StreetWindowTests(ITestOutputHelper output)
 
         using var textures = new TextureCache();
         using var world = new WorldRenderer(textures);
-        (float seconds, string name, float height, float back)[] shots = [(12f, "street-play.png", 15f, 30f), (9f, "street-later.png", 15f, 30f), (6f, "street-high.png", 60f, 40f)];
+        (float seconds, string name, float height, float back)[] shots = [(12f, "street-play.png", 15f, 30f), (9f, "street-later.png", 15f, 30f), (6f, "street-above.png", 60f, 40f), (4f, "street-close.png", 7f, 16f)];
         foreach (var (seconds, name, height, back) in shots)
         {
             host.StepFrames((int)(seconds * 60));
@@ -64,28 +62,26 @@ public sealed class StreetWindowTests(ITestOutputHelper output)
             cam.transform.position = at + new Vector3(0, height, -back);
             cam.transform.LookAt(at + new Vector3(0, 2, 25));
             host.StepFrames(1);
-            var lit = Shoot(world, host, name);
-            Assert.True(lit > 0.5, $"{name}: only {lit:P0} of the picture differs from the clear colour");
+            var frame = Frame.Shoot(host, world, null, name);
+            var clear = frame.Count(c => c.R == 30 && c.G == 34 && c.B == 48);
+            Assert.True(clear < frame.Px.Length / 100, $"{name}: {clear} pixels show nothing");
+            // Sky above, the road's grey below the middle of the picture.
+            if (height < 20) Assert.True(frame.At(frame.W / 2, 20).B > 200, $"{name}: no sky");
+            var road = frame.At(frame.W / 2, frame.H - 20);
+            Assert.True(Math.Abs(road.R - road.B) < 40 && road.R < 140, $"{name}: no road under the camera ({road.R}, {road.G}, {road.B})");
         }
-        output.WriteLine($"screenshots in {ShotDir}; {DumpWriter.Dump(host)}");
-    }
-
-    // Share of pixels that are not the clear colour.
-    private static unsafe double Shoot(WorldRenderer world, GameHost host, string file)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(255, 0, 255, 255));
-        world.Render(host, WindowSession.Width, WindowSession.Height);
-        var img = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        Directory.CreateDirectory(ShotDir);
-        Raylib.ExportImage(img, Path.Combine(ShotDir, file));
-        var colors = Raylib.LoadImageColors(img);
-        long drawn = 0, n = img.Width * img.Height;
-        for (var i = 0; i < n; i++)
-            if (!(colors[i].R == 255 && colors[i].G == 0 && colors[i].B == 255)) drawn++;
-        Raylib.UnloadImageColors(colors);
-        Raylib.UnloadImage(img);
-        return (double)drawn / n;
+        // A figure for the notes, not a check: the time of a drawn frame of the full street on this machine.
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        const int frames = 120;
+        for (var i = 0; i < frames; i++)
+        {
+            host.Step();
+            Raylib.BeginDrawing();
+            world.Render(host, WindowSession.Width, WindowSession.Height);
+            Raylib.EndDrawing();
+        }
+        var drawn = EngineObject.FindObjectsOfType<MeshRenderer>().Count(r => r.isVisible);
+        output.WriteLine($"{sw.Elapsed.TotalMilliseconds / frames:F2} ms a frame with {drawn} mesh renderers");
+        output.WriteLine($"screenshots in {Frame.ShotDir}; {DumpWriter.Dump(host)}");
     }
 }

@@ -48,6 +48,27 @@ public class RigidbodyTests
         Assert.Equal(expectedDv * 0.02f * 5, go.transform.position.Z, 3);
     }
 
+    [Theory]
+    [InlineData(0f, 3, 10f)]
+    [InlineData(5f, 1, 9f)]          // 10 × (1 − 5 × 0.02)
+    [InlineData(5f, 2, 8.1f)]
+    [InlineData(1000f, 1, 0f)]       // damping past a whole step stops the body; it never turns it round
+    public void Drag_slows_moving_and_turning_bodies_step_by_step(float drag, int steps, float expected)
+    {
+        using var f = new PhysicsFixture();
+        f.World.gravity = Vector3.Zero;
+        var rb = f.Sphere("Orange", Vector3.Zero, 0.1f, Body.Dynamic).GetComponent<Rigidbody>()!;
+        rb.drag = drag;
+        rb.angularDrag = drag;
+        rb.velocity = new Vector3(0, 0, 10);
+        rb.angularVelocity = new Vector3(0, 5, 0);
+
+        f.Frames(steps);
+
+        Assert.Equal(expected, rb.velocity.Z, 4);
+        Assert.Equal(expected / 2, rb.angularVelocity.Y, 4);
+    }
+
     [Fact]
     public void A_relative_force_acts_along_the_body_own_axes()
     {

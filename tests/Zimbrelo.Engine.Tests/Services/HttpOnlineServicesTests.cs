@@ -153,6 +153,20 @@ public sealed class HttpOnlineServicesTests : IClassFixture<TestServerFixture>
     }
 
     [Fact]
+    public void Quitting_sends_the_analytics_still_queued()
+    {
+        var services = Connect(new HttpServicesOptions { AnalyticsBatchSize = 50, AnalyticsFlushInterval = TimeSpan.FromMinutes(5) });
+        var events = _server.AnalyticsEvents;
+        services.Analytics.LogEvent("StartedFaceTracking");
+        services.Analytics.LogEvent("LostTheBoxingGame");
+
+        services.Dispose();
+
+        Assert.Equal(events + 2, _server.AnalyticsEvents);
+        Assert.Equal(0, services.Analytics.Queued);
+    }
+
+    [Fact]
     public void Messages_are_raised_on_the_polling_thread_once_each()
     {
         using var services = Connect(new HttpServicesOptions { MessagePollInterval = TimeSpan.FromMilliseconds(50) });

@@ -105,4 +105,23 @@ public class DropdownTests
         Assert.False(d.ScriptClick());
         Assert.False(d.IsExpanded);
     }
+
+    [Fact]
+    public void ADialogOpenedOverAnOpenListCanStillBeAnswered()
+    {
+        var (ui, d, _) = Make(Vector2.Zero);
+        using var __ = ui;
+        var dialog = MessageDialog.Create(ui.Canvas.transform);
+        d.ScriptClick();
+        var answers = new List<int>();
+        dialog.Show("Ops", "Erro de conexão", null, ["OK"], answers.Add);
+        ui.Host.Step();
+        var ok = ui.Host.Scenes.AllObjects(false).First(g => g.name == "DialogButton0").GetComponent<Button>()!;
+        var item = d.list!.GetComponentsInChildren<Button>().First(b => b.name == "DropdownItem1");
+        Assert.False(item.ScriptClick());      // the dialog covers the list
+        Assert.True(ok.ScriptClick());
+        Assert.Equal([0], answers);
+        Assert.True(item.ScriptClick());
+        Assert.Equal(1, d.value);
+    }
 }

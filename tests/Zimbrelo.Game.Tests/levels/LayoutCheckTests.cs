@@ -47,6 +47,24 @@ public sealed class LayoutCheckTests
     }
 
     [Theory]
+    [InlineData(T.Bus, 1, 0, "run into the Bus")]
+    [InlineData(T.Van, 1, 0, "run into the Van")]
+    [InlineData(T.Car, 1, 0, null)]
+    [InlineData(T.Car, 1, 6, "run into the Car")]
+    [InlineData(T.Cart, 1, 0, "run into the Cart")]
+    [InlineData(T.Cone, 1, 0, null)]
+    [InlineData(T.Cart, 2, 0, null)]
+    public void Cross_traffic_must_not_meet_what_is_parked_at_the_end(T type, int line, int zOffset, string? problem)
+    {
+        var layout = Layout(Cell(type, line, 1, zOffset: zOffset));
+        layout.leftObstacleType = T.Car;
+        layout.leftDistance = 400;
+        var found = LayoutCheck.Problem(layout);
+        if (problem is null) Assert.Null(found);
+        else Assert.Contains(problem, found);
+    }
+
+    [Theory]
     [InlineData(T.Car, 100, false)]
     [InlineData(T.Bus, LayoutCheck.MinCrossDistance - 1, false)]
     [InlineData(T.Van, LayoutCheck.MinCrossDistance, true)]

@@ -3,7 +3,7 @@ using Zimbrelo.Game.Levels;
 
 namespace Zimbrelo.Game.Tests.Levels;
 
-/// <summary>The street put into the game's own runner scene, driven by the game's runner.</summary>
+/// <summary>The street of the game's own runner scene, driven by the game's runner.</summary>
 public sealed class StreetInRunnerSceneTests
 {
     [Fact]
@@ -13,8 +13,8 @@ public sealed class StreetInRunnerSceneTests
         var host = game.Host;
         host.Scenes.LoadNow(RunnerScene.Name);
         host.StepFrames(1);
-        Spawner spawner;
-        using (host.Enter()) spawner = StreetBuilder.Build(configureOrange: o => o.AddComponent<PickableItem>());
+        // The runner scene lays its own street.
+        var spawner = game.Get<Spawner>();
         Assert.True(host.StepUntil(() => game.Find<RunningControl>()?.State == GameState.Menu, 300), "the runner never reached its menu");
         host.StepFrames(70);
         using (host.Enter())

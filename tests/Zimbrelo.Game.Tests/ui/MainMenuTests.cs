@@ -166,6 +166,27 @@ public class MainMenuTests
         }
     }
 
+    [Fact]
+    public void EscapeLeavesHelpFromAnyPage()
+    {
+        using var g = new GameTestHost();
+        var input = new ScriptedInputSource();
+        g.Host.InputSource = input;
+        g.BootMenu();
+        g.Host.StepFrames(60);
+        var help = g.Get<UIController>().helpingCanvas;
+
+        UiFixture.Click(g.Host, "HelpButtonPressed");
+        input.Tap(500, 1200);
+        input.Tap(500, 1200);
+        g.Host.StepFrames(6);
+        Assert.True(help.activeSelf);
+        input.Key(KeyCode.Escape);
+        g.Host.StepFrames(2);
+
+        Assert.False(help.activeSelf);
+    }
+
     [Theory]
     [InlineData(SystemLanguage.Portuguese, "Corre, zuco!", "Modo Avatar", "Ajuda", "Modos")]
     [InlineData(SystemLanguage.English, "Run, Vumbo!", "Avatar Mode", "Help", "Modes")]

@@ -105,6 +105,20 @@ public class TransitionEngineTests
     }
 
     [Fact]
+    public void ASlideInWithoutSpeedJumpsInAndFreesItsButtons()
+    {
+        using var f = new UiFixture();
+        var (element, button) = f.Slider("Panel", new Vector2(0, 0), new Vector2(0, -2000));
+        f.Ui.transitions = [new("InAtOnce", UIMode.General, 0f, 0f, Step(UIObjectTransitionType.MoveIn, element.gameObject))];
+
+        f.Ui.CallTransition("InAtOnce");
+        f.Host.Step();
+
+        Assert.Equal(Vector2.Zero, ((RectTransform)element.transform).anchoredPosition);
+        Assert.True(button.interactable);
+    }
+
+    [Fact]
     public void SlidesOfAnElementWithoutPositionsDoNothingAndNeverFinish()
     {
         using var f = new UiFixture();
@@ -204,6 +218,23 @@ public class TransitionEngineTests
         Assert.True(g.gameObject.activeSelf); // the stepped fade never switches anything off
         f.FramesUntil(() => finished > 0, fps);
         Assert.Equal(1, finished);
+    }
+
+    [Fact]
+    public void ASteppedFadeStartedOnAStoppedClockRunsOnceTheClockDoes()
+    {
+        using var f = new UiFixture();
+        var g = f.Panel("Cover", 1f);
+        var fader = g.gameObject.AddComponent<CanvasGroupEx>();
+        Time.timeScale = 0f;
+        f.Host.Step();
+
+        fader.FadeOut(2f, null, 0f);
+        f.Host.StepFrames(30);
+        Assert.Equal(1f, g.alpha);
+
+        Time.timeScale = 1f;
+        Assert.InRange(f.FramesUntil(() => g.alpha <= 0f, 200), 55, 70);
     }
 
     [Fact]

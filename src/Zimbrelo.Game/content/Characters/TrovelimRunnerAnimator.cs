@@ -74,6 +74,8 @@ public static class TrovelimRunnerAnimator
         var clip = new AnimationClip(name, RunCycle, loop: true);
         AddStride(clip, RunCycle);
         clip.AddPosition(RigPath, K(0, 0, 0), K(q, 0, 0.35f), K(h, 0, 0), K(h + q, 0, 0.35f), K(RunCycle, 0, 0));
+        // Keyed upright so that nothing laid on top of the body (the jump's lean) outlasts its frame.
+        clip.AddEulerRotation(RigPath, K(0, 0), K(RunCycle, 0));
         if (lookBack)
         {
             clip.AddEulerRotation(TorsoPath, K(0, 6, 18), K(h, 6, 24), K(RunCycle, 6, 18));
@@ -121,6 +123,7 @@ public static class TrovelimRunnerAnimator
         }
         clip.AddPosition(RigPath, keys);
         clip.AddPosition(HitboxPath, keys);
+        clip.AddEulerRotation(RigPath, K(0, 0), K(JumpLength, 0));
         clip.AddEulerRotation(LegLeftPath, K(0, 0), K(0.15f, -75), K(0.6f, -60), K(JumpLength, -10));
         clip.AddEulerRotation(LegRightPath, K(0, 0), K(0.15f, -25), K(0.6f, -20), K(JumpLength, 10));
         clip.AddEulerRotation(ArmLeftPath, K(0, 20, 0, -10), K(0.18f, -150, 0, -25), K(0.6f, -140, 0, -25), K(JumpLength, 10, 0, -12));

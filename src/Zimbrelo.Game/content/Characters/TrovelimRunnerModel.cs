@@ -117,6 +117,7 @@ public static class TrovelimRunnerModel
             .Sphere(new Vector3(0.96f, 1.05f, 0), new Vector3(0.26f, 0.52f, 0.36f), SkinShade)
             // slicked hair with a side parting and a swoop over the brow
             .Sphere(new Vector3(0, 1.72f, -0.12f), new Vector3(2.0f, 1.0f, 1.9f), Hair)
+            .Sphere(new Vector3(0, 1.25f, -0.42f), new Vector3(1.9f, 1.5f, 1.1f), Hair)
             .Sphere(new Vector3(0.22f, 1.98f, 0.45f), new Vector3(1.35f, 0.42f, 0.7f), Hair, new Vector3(0, 0, -10))
             .Sphere(new Vector3(-0.88f, 1.28f, -0.2f), new Vector3(0.36f, 0.75f, 1.0f), Hair)
             .Sphere(new Vector3(0.88f, 1.28f, -0.2f), new Vector3(0.36f, 0.75f, 1.0f), Hair)
@@ -125,8 +126,8 @@ public static class TrovelimRunnerModel
             .Sphere(new Vector3(0.36f, 1.2f, 0.8f), new Vector3(0.44f, 0.36f, 0.22f), Shirt)
             .Sphere(new Vector3(-0.33f, 1.18f, 0.9f), new Vector3(0.18f, 0.18f, 0.08f), Brow)
             .Sphere(new Vector3(0.39f, 1.18f, 0.9f), new Vector3(0.18f, 0.18f, 0.08f), Brow)
-            .Box(new Vector3(-0.38f, 1.46f, 0.84f), new Vector3(0.6f, 0.17f, 0.18f), Brow, new Vector3(0, 0, -16))
-            .Box(new Vector3(0.38f, 1.46f, 0.84f), new Vector3(0.6f, 0.17f, 0.18f), Brow, new Vector3(0, 0, 16))
+            .Box(new Vector3(-0.34f, 1.47f, 0.8f), new Vector3(0.5f, 0.17f, 0.2f), Brow, new Vector3(0, -22, -16))
+            .Box(new Vector3(0.34f, 1.47f, 0.8f), new Vector3(0.5f, 0.17f, 0.2f), Brow, new Vector3(0, 22, 16))
             // the nose, big and a little red, and a smug, lopsided mouth
             .Sphere(new Vector3(0, 0.98f, 0.96f), new Vector3(0.42f, 0.58f, 0.5f), SkinShade)
             .Sphere(new Vector3(0, 0.84f, 1.1f), new Vector3(0.34f, 0.3f, 0.3f), SkinShade)

@@ -39,7 +39,7 @@ internal static class ObstacleModels
         }
         if (count == 3) p.Box(new Vector3(0, 1.45f, 0), new Vector3(4.8f, 0.25f, 0.25f), P.White);
         var w = count == 3 ? 6f : 4.6f;
-        return Make(parent, m, "Cone", TrafficBlockObstacleType.Cone, p, [(new Vector3(0, 1f, 0), new Vector3(w, 2f, StreetMeasures.DepthOf(TrafficBlockObstacleType.Cone)))]);
+        return Make(parent, m, count == 3 ? "Cone_Row" : "Cone_Pair", TrafficBlockObstacleType.Cone, p, [(new Vector3(0, 1f, 0), new Vector3(w, 2f, StreetMeasures.DepthOf(TrafficBlockObstacleType.Cone)))]);
     }
 
     private static GameObject StonePile(Transform parent, StreetMaterials m, int variant)
@@ -52,7 +52,7 @@ internal static class ObstacleModels
         foreach (var (x, y, z, s) in rocks)
             p.Add(Shapes.Rock, new Vector3(x, y, z), new Vector3(s, s * 0.8f, s), i++ % 2 == 0 ? P.Stone : P.StoneLight, new Vector3(0, 37 * i, 11 * i));
         p.Box(new Vector3(0, 0.1f, 0), new Vector3(6.2f, 0.2f, 3.4f), new Color(0.62f, 0.52f, 0.40f));
-        return Make(parent, m, "Stones", TrafficBlockObstacleType.Stones, p, [(new Vector3(0, 1.1f, 0), new Vector3(6f, 2.2f, StreetMeasures.DepthOf(TrafficBlockObstacleType.Stones)))]);
+        return Make(parent, m, variant == 0 ? "Stones_Heap" : "Stones_Low", TrafficBlockObstacleType.Stones, p, [(new Vector3(0, 1.1f, 0), new Vector3(6f, 2.2f, StreetMeasures.DepthOf(TrafficBlockObstacleType.Stones)))]);
     }
 
     private static GameObject Warning(Transform parent, StreetMaterials m)

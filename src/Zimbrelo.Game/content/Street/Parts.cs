@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Zimbrelo.Engine;
 using Zimbrelo.Engine.Rendering;
@@ -53,12 +54,24 @@ internal sealed class Parts
 
     public Mesh Build(string name) => MeshCombiner.Combine(_parts, true, name);
 
+    // PERF: the street's models come out the same every time, so each is merged once per process and shared
+    // by every scene load (and uploaded to the GPU once).
+    private static readonly ConcurrentDictionary<string, Mesh> Built = new(StringComparer.Ordinal);
+
+    /// <summary>The merged mesh for a place in the templates, made the first time that place is built.</summary>
+    public static Mesh Cached(Transform parent, string name, Func<Mesh> make)
+    {
+        var key = name;
+        for (var t = parent; t is not null; t = t.parent) key = t.name + "/" + key;
+        return Built.GetOrAdd(key, _ => make());
+    }
+
     /// <summary>Builds the mesh onto a new child object drawn with <paramref name="material"/>.</summary>
     public GameObject Emit(Transform parent, string name, Material material)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
-        go.AddComponent<MeshFilter>().sharedMesh = Build(name);
+        go.AddComponent<MeshFilter>().sharedMesh = Cached(parent, name, () => Build(name));
         go.AddComponent<MeshRenderer>().sharedMaterial = material;
         return go;
     }

@@ -117,8 +117,9 @@ internal static class ScenarioBlockModels
     private static void Pavement(Parts s, float z0, float z1, float half)
     {
         s.Span(new Vector3(-half, -0.2f, z0), new Vector3(half, 0, z1), P.Asphalt);
-        // The ground behind the houses, so gaps between buildings never show the sky.
-        s.Span(new Vector3(-90, -0.4f, z0), new Vector3(90, -0.2f, z1), P.GrassDark);
+        // The ground behind the houses, so gaps between buildings never show the sky (none under the street itself).
+        s.Span(new Vector3(-90, -0.4f, z0), new Vector3(-half, -0.2f, z1), P.GrassDark);
+        s.Span(new Vector3(half, -0.4f, z0), new Vector3(90, -0.2f, z1), P.GrassDark);
     }
 
     private static void Markings(Parts s, Road road, float z0, float z1)
@@ -157,7 +158,7 @@ internal static class ScenarioBlockModels
     private static void Dashes(Parts s, float x, float z0, float z1, Color c)
     {
         for (var z = z0 + 2.5f; z + 5 <= z1; z += 10f)
-            s.Span(new Vector3(x - 0.18f, 0, z), new Vector3(x + 0.18f, 0.03f, z + 5), c);
+            s.Add(Shapes.Top, new Vector3(x, 0.02f, z + 2.5f), new Vector3(0.36f, 1, 5), c);
     }
 
     private static void Double(Parts s, float x, float z0, float z1)
@@ -175,7 +176,7 @@ internal static class ScenarioBlockModels
         s.Span(new Vector3(X(RoadHalf), 0, z0), new Vector3(X(CurbOut), 0.35f, z1), P.Curb);
         s.Span(new Vector3(X(CurbOut), 0, z0), new Vector3(X(WalkOut + 1.5f), 0.3f, z1), P.Sidewalk);
         for (var z = z0 + 5f; z < z1; z += 5f)
-            s.Span(new Vector3(X(CurbOut), 0.3f, z - 0.08f), new Vector3(X(WalkOut + 1.5f), 0.31f, z + 0.08f), P.SidewalkTile);
+            s.Add(Shapes.Top, new Vector3(X((CurbOut + WalkOut + 1.5f) / 2), 0.31f, z), new Vector3(WalkOut + 1.5f - CurbOut, 1, 0.16f), P.SidewalkTile);
     }
 
     private static void Furnish(Pieces b, int side, float z0, float z1)
@@ -230,8 +231,8 @@ internal static class ScenarioBlockModels
             for (var i = 0; i < count; i++)
             {
                 var z = z0 + step * (i + 0.5f);
-                s.Box(new Vector3(side * (Front - 0.1f), y + 1.1f, z), new Vector3(0.3f, 2.2f, 1.8f), P.Window);
-                s.Box(new Vector3(side * (Front - 0.2f), y - 0.05f, z), new Vector3(0.5f, 0.2f, 2.2f), P.WindowFrame);
+                s.Add(Shapes.FacingRoad(side), new Vector3(side * (Front - 0.05f), y + 1.1f, z), new Vector3(1, 2.2f, 1.8f), P.Window);
+                s.Add(Shapes.FacingRoad(side), new Vector3(side * (Front - 0.06f), y - 0.05f, z), new Vector3(1, 0.25f, 2.2f), P.WindowFrame);
             }
     }
 

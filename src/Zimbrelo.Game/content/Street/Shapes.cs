@@ -17,6 +17,9 @@ internal static class Shapes
     private static readonly Lazy<Mesh> RockMesh = new(static () => Faceted(MeshFactory.Sphere(0.5f, 6, 4)));
     private static readonly Lazy<Mesh> BallMesh = new(static () => Faceted(MeshFactory.Sphere(0.5f, 8, 6)));
     private static readonly Lazy<Mesh> WedgeMesh = new(static () => BuildWedge());
+    private static readonly Lazy<Mesh> TopMesh = new(static () => Square(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ));
+    private static readonly Lazy<Mesh> LeftFaceMesh = new(static () => Square(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY));
+    private static readonly Lazy<Mesh> RightFaceMesh = new(static () => Square(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY));
 
     /// <summary>A 1 × 1 × 1 box centred on the origin.</summary>
     public static Mesh Box => BoxMesh.Value;
@@ -37,6 +40,36 @@ internal static class Shapes
 
     /// <summary>A box whose top slopes down towards +z (windscreens and bonnets): 1 × 1 × 1 at the back, 0 high at the front.</summary>
     public static Mesh Wedge => WedgeMesh.Value;
+
+    /// <summary>A 1 × 1 square on x/z facing up: markings painted on the road and the sidewalk.</summary>
+    public static Mesh Top => TopMesh.Value;
+
+    /// <summary>A 1 × 1 square on z/y facing −x (size it with x = 1, y = height, z = width).</summary>
+    public static Mesh LeftFace => LeftFaceMesh.Value;
+
+    /// <summary>A 1 × 1 square on z/y facing +x.</summary>
+    public static Mesh RightFace => RightFaceMesh.Value;
+
+    /// <summary>The square facing towards −x·<paramref name="side"/>: a window on the buildings of that side, looking at the road.</summary>
+    public static Mesh FacingRoad(int side) => side > 0 ? LeftFace : RightFace;
+
+    // PERF: windows and markings are single squares (4 corners) rather than boxes (24), since only their front shows.
+    private static Mesh Square(Vector3 normal, Vector3 u, Vector3 v)
+    {
+        Vector3[] corners = [(-u - v) * 0.5f, (u - v) * 0.5f, (u + v) * 0.5f, (-u + v) * 0.5f];
+        int[] tris = Vector3.Dot(Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]), normal) > 0
+            ? [0, 1, 2, 0, 2, 3]
+            : [0, 2, 1, 0, 3, 2];
+        var m = new Mesh("Square")
+        {
+            vertices = corners,
+            normals = [normal, normal, normal, normal],
+            uv = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
+            triangles = tris,
+        };
+        m.RecalculateBounds();
+        return m;
+    }
 
     /// <summary>Splits every triangle's corners so each face is lit flat.</summary>
     public static Mesh Faceted(Mesh source)

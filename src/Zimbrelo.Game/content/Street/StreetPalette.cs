@@ -11,8 +11,8 @@ internal static class StreetPalette
     public static readonly Color LaneMark = new(0.96f, 0.95f, 0.88f);
     public static readonly Color CentreLine = new(1f, 0.80f, 0.15f);
     public static readonly Color Curb = new(0.82f, 0.80f, 0.74f);
-    public static readonly Color Sidewalk = new(0.91f, 0.84f, 0.70f);
-    public static readonly Color SidewalkTile = new(0.85f, 0.76f, 0.62f);
+    public static readonly Color Sidewalk = new(0.84f, 0.77f, 0.64f);
+    public static readonly Color SidewalkTile = new(0.76f, 0.68f, 0.56f);
     public static readonly Color BikeLane = new(0.60f, 0.42f, 0.38f);
     public static readonly Color Grass = new(0.47f, 0.74f, 0.33f);
     public static readonly Color GrassDark = new(0.38f, 0.64f, 0.28f);

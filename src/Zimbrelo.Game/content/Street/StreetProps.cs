@@ -67,13 +67,13 @@ internal static class StreetProps
     public static void Crosswalk(Parts p, float halfWidth, float z0, float z1)
     {
         for (var x = -halfWidth + 1f; x < halfWidth - 0.5f; x += 2.6f)
-            p.Span(new Vector3(x, 0f, z0), new Vector3(x + 1.4f, 0.04f, z1), P.LaneMark);
+            p.Add(Shapes.Top, new Vector3(x + 0.7f, 0.03f, (z0 + z1) / 2), new Vector3(1.4f, 1, z1 - z0), P.LaneMark);
     }
 
     /// <summary>Zebra stripes across a cross street (running along x) between two x.</summary>
     public static void CrosswalkAlongX(Parts p, float x0, float x1, float z0, float z1)
     {
         for (var z = z0 + 0.6f; z < z1 - 0.6f; z += 2.6f)
-            p.Span(new Vector3(x0, 0f, z), new Vector3(x1, 0.04f, z + 1.4f), P.LaneMark);
+            p.Add(Shapes.Top, new Vector3((x0 + x1) / 2, 0.03f, z + 0.7f), new Vector3(x1 - x0, 1, 1.4f), P.LaneMark);
     }
 }

@@ -150,9 +150,9 @@ internal static class VehicleModels
 
         var body = new GameObject(VehicleAnimations.Body);
         body.transform.SetParent(root.transform, false);
-        var mesh = MeshCombiner.Combine(
+        var mesh = Parts.Cached(body.transform, "Mesh", () => MeshCombiner.Combine(
             [new CombineInstance(paint.Build(name + " paint"), Matrix4x4.Identity), new CombineInstance(trim.Build(name + " trim"), Matrix4x4.Identity)],
-            mergeSubMeshes: false, name);
+            mergeSubMeshes: false, name));
         body.AddComponent<MeshFilter>().sharedMesh = mesh;
         body.AddComponent<MeshRenderer>().sharedMaterials = [m.Livery, m.Painted];
 
