@@ -43,7 +43,7 @@ internal sealed class SessionRecording : IDisposable
             host.Log.Warning($"--record: {o.RecordPath} cannot be written ({e.Message}); this session is not recorded");
             return null;
         }
-        var recorder = new InputRecorder(file, header);
+        var recorder = new InputRecorder(file, header, host.Store);
         host.FrameClock = new FixedFrameClock(fps);
         host.InputSource = new RecordingInputSource(input, recorder);
         host.Log.Info($"Recording the session's input to {o.RecordPath} (the game clock runs at a fixed 1/{fps} s a frame)");

@@ -34,11 +34,40 @@ public sealed class InputRecorder
 
     /// <param name="output">Where the script goes; flushed after every command so a crash loses little.</param>
     /// <param name="header">The replay's command line, written as the first comment line.</param>
-    public InputRecorder(TextWriter output, string header)
+    /// <param name="store">The player's saved values at the start, written as <c>pref</c> lines so the replay starts from them.</param>
+    public InputRecorder(TextWriter output, string header, IKeyValueStore? store = null)
     {
         _output = output;
         _output.WriteLine("# " + header);
+        if (store is MemoryStore saved) WriteStore(saved);
         _output.Flush();
+    }
+
+    private void WriteStore(MemoryStore store)
+    {
+        var f = CultureInfo.InvariantCulture;
+        foreach (var key in store.values.Keys.Order(StringComparer.Ordinal))
+        {
+            var v = store.values[key];
+            var plainKey = key.Length > 0 && !key.Any(c => char.IsWhiteSpace(c) || c == '#');
+            var line = v.Kind switch
+            {
+                StoredKind.Int => $"pref {key} int {((int)v.Int).ToString(f)}",
+                StoredKind.Float => $"pref {key} float {((float)v.Float).ToString("R", f)}",
+                // A string is the rest of the line, trimmed, and '#' starts a comment: those that would not read back are left out.
+                _ when v.Text is { Length: > 0 } t && t.Trim() == t && !t.Contains('#') && !t.Any(char.IsControl) => $"pref {key} string {t}",
+                _ => null,
+            };
+            if (float.IsFinite((float)v.Float) || v.Kind != StoredKind.Float)
+            {
+                if (plainKey && line is not null)
+                {
+                    _output.WriteLine(line);
+                    continue;
+                }
+            }
+            _output.WriteLine($"# a saved value the script cannot carry is left out ({key.Length} characters of key)");
+        }
     }
 
     /// <summary>Commands written so far (not counting the waits between them).</summary>
