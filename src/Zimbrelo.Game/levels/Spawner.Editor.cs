@@ -147,12 +147,17 @@ public sealed partial class Spawner
         var pz = p.transform.position.Z;
         CollectBlocks();
         var blocksAhead = _children.ToArray();
+        var given = 0;
         foreach (var b in blocksAhead)
         {
             if (b.terminator is null) continue;
             b.distance = b.terminator.position.Z - pz;
-            if (b.distance > EditorTargetDistance) FromTable(b, level);
+            if (b.distance <= EditorTargetDistance) continue;
+            var had = b.obstacleCreated;
+            FromTable(b, level);
+            if (!had && b.obstacleCreated) given++;
         }
+        EditorReport(given > 0 ? $"Layouts da tabela (nível {level}) em {given} blocos à frente." : "Nenhum bloco livre a mais de 200 unidades à frente.", given == 0);
     }
 
     private void FromTable(ScenarioBlock b, int forLevel)

@@ -57,6 +57,8 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     public ParticleSystem? stepOnGroundEffect;
     public GameObject? ghostEffect;
     public Light? light;
+    /// <summary>Set by the block editor's scene: only the database is brought in, and the editor starts Testing.</summary>
+    public bool editorScene;
 
     private GameState _state;
     private GameState _pausedFrom = GameState.Running;
@@ -121,8 +123,8 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
 
     private void OnDatabaseLoaded()
     {
-        // The block editor put the character in Testing at its start: no runner screens, no menu.
-        if (_state == GameState.Testing)
+        // The block editor starts Testing itself: no runner screens, no menu.
+        if (editorScene)
         {
             Cover?.FadeOut(2f, null, 0f);
             smoothFolow = FindFollow();

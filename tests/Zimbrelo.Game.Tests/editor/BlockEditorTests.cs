@@ -350,4 +350,21 @@ public sealed class BlockEditorTests
         Assert.InRange(used.Count(e => e.column == 2), Math.Min(central, 1), central);
         Assert.Single(rig.BuiltBlocks());
     }
+
+    [Fact]
+    public void The_table_buttons_build_the_games_own_layouts_ahead_whatever_the_grid_shows()
+    {
+        using var rig = new EditorRig();
+        rig.Click("SpawnFromFilesButton");
+        var first = Assert.Single(rig.BuiltBlocks());
+        Assert.True(first.distance > 200);
+
+        rig.Click("EditorCreateObstaclesButton");
+        var built = rig.BuiltBlocks();
+        var ahead = rig.Run(() => rig.Spawner.GetComponentsInChildren<ScenarioBlock>().Where(b => b.distance > 200).ToArray());
+        Assert.True(built.Length > 1);
+        Assert.All(ahead, b => Assert.True(b.obstacleCreated));
+        Assert.All(built, b => Assert.True(b.distance > 200));
+        Assert.Equal(built.Length, rig.Run(() => rig.Spawner.GetComponentsInChildren<ScenarioBlock>().Count(b => b.generic is not null)));
+    }
 }

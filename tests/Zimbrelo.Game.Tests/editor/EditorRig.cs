@@ -13,6 +13,7 @@ internal sealed class EditorRig : IDisposable
     {
         _ownsFolder = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "zimbrelo-editor-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
         Game = new GameTestHost(dataDir: DataDir);
         Input = new ScriptedInputSource();
         Host.InputSource = Input;
