@@ -55,7 +55,7 @@ try
 {
     if (game)
     {
-        var run = GameRunner(frames, shot, out var gameDraws);
+        var run = GameRunner(frames, post, ui, shot, out var gameDraws);
         var bareRun = BareLoop(frames, gameDraws);
         Console.WriteLine($"window {width}x{height}, {frames} frames of the game's Runner scene while running, {gameDraws} mesh draws in the last frame");
         Console.WriteLine($"{"",-34}{"median",9}{"mean",9}{"p95",9}{"worst",9}{"cpu",9}  ms");
@@ -147,7 +147,7 @@ static (double[], double) GameScene(int frames, int rows, bool batched, bool ui,
 }
 
 // The game's own runner street, started as a player would, drawn by the game's renderer.
-static (double[], double) GameRunner(int frames, string? shot, out int draws)
+static (double[], double) GameRunner(int frames, bool post, bool ui, string? shot, out int draws)
 {
     using var host = new GameHost(new GameHostOptions { ScreenWidth = Raylib.GetRenderWidth(), ScreenHeight = Raylib.GetRenderHeight(), Language = SystemLanguage.Portuguese });
     Zimbrelo.Game.ZimbreloGame.Install(host);
@@ -155,12 +155,23 @@ static (double[], double) GameRunner(int frames, string? shot, out int draws)
     using var textures = new TextureCache();
     using var world = new WorldRenderer(textures);
     using var canvases = new UiRenderer(textures);
+    var phase = new Stopwatch();
+    double step = 0, worldMs = 0, uiMs = 0;
     void Frame()
     {
+        phase.Restart();
         host.Step();
+        if (!post)
+            using (host.Enter())
+                foreach (var v in EngineObject.FindObjectsOfType<Zimbrelo.Engine.Rendering.PostProcessing.PostProcessVolume>()) v.weight = 0;
+        var t0 = phase.Elapsed.TotalMilliseconds;
         Raylib.BeginDrawing();
         world.Render(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        canvases.Render(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var t1 = phase.Elapsed.TotalMilliseconds;
+        if (ui) canvases.Render(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        step += t0;
+        worldMs += t1 - t0;
+        uiMs += phase.Elapsed.TotalMilliseconds - t1;
     }
     Zimbrelo.Game.RunningControl? control = null;
     for (var i = 0; i < 600; i++)
@@ -176,7 +187,11 @@ static (double[], double) GameRunner(int frames, string? shot, out int draws)
     double cpu0 = 0;
     for (var i = 0; i < 120 + frames; i++)
     {
-        if (i == 120) cpu0 = CpuMs();
+        if (i == 120)
+        {
+            cpu0 = CpuMs();
+            step = worldMs = uiMs = 0;
+        }
         sw.Restart();
         Frame();
         if (shot is not null && i == 120 + frames - 1)
@@ -189,6 +204,8 @@ static (double[], double) GameRunner(int frames, string? shot, out int draws)
         if (i >= 120) times[i - 120] = sw.Elapsed.TotalMilliseconds;
     }
     draws = world.LastDrawCount;
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "game frame, mean ms: host step {0:F2}, world pass {1:F2}, canvases {2:F2}, present (GPU finish) {3:F2}",
+        step / frames, worldMs / frames, uiMs / frames, times.Average() - (step + worldMs + uiMs) / frames));
     return (times, (CpuMs() - cpu0) / frames);
 }
 

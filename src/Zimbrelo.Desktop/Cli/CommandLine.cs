@@ -21,11 +21,12 @@ internal static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen." };
         var servicesUrl = new Option<string?>("--services-url") { Description = "Base URL of the online services (http or https)." };
         var record = new Option<string?>("--record") { Description = "Write the session's input as a replayable script." };
+        var autopilot = new Option<bool>("--autopilot") { Description = "The runner steers itself (soak runs and demos); menus are still pressed by the player or the script." };
         var face = new Option<string?>("--face") { Description = "Face source for the face filter: simulated or webcam (default: none, the filter is not offered)." };
 
         var root = new RootCommand("Zimbrelo — a satirical arcade game.")
         {
-            headless, fps, frames, script, seed, lang, dataDir, scene, size, windowed, fullscreen, servicesUrl, record, face,
+            headless, fps, frames, script, seed, lang, dataDir, scene, size, windowed, fullscreen, servicesUrl, record, face, autopilot,
         };
         var exit = 0;
         root.SetAction(pr =>
@@ -73,6 +74,7 @@ internal static class CommandLine
                 ServicesUrl = su,
                 RecordPath = pr.GetValue(record),
                 Face = fc,
+                Autopilot = pr.GetValue(autopilot),
             });
         });
         var parsed = root.Parse(args);

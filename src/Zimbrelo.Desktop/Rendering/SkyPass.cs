@@ -8,7 +8,8 @@ namespace Zimbrelo.Desktop.Rendering;
 /// <summary>
 /// Paints the sky behind the world: a gradient with cloud bands, turned by the sky material's "_Rotation".
 /// PERF: the sky is smooth, so it is shaded at a quarter of the resolution, and only again when the camera turns
-/// or the sky material changes. It is copied in after the opaque geometry, at the far plane, so the software
+/// or the sky's colours change or it turns by a twentieth of a degree (about a pixel; the runner turns it one degree a
+/// second). It is copied in after the opaque geometry, at the far plane, so the software
 /// rasteriser skips every pixel the street already covers.
 /// </summary>
 internal sealed unsafe class SkyPass : IDisposable
@@ -49,7 +50,10 @@ internal sealed unsafe class SkyPass : IDisposable
     private int _tw, _th;
     private Key _shown;
 
-    private record struct Key(EngineMaterial? Sky, int Version, Vector3 Right, Vector3 Up, Vector3 Forward, float TanX, float TanY, int W, int H);
+    private const float RotationStep = 0.05f;
+
+    private record struct Key(Vector3 Top, Vector3 Horizon, Vector3 Ground, float Exposure, float Rotation,
+        Vector3 Right, Vector3 Up, Vector3 Forward, float TanX, float TanY, int W, int H);
 
     public SkyPass()
     {
@@ -74,7 +78,17 @@ internal sealed unsafe class SkyPass : IDisposable
     /// <summary>Shades the sky for this view when it changed; call outside any off-screen pass.</summary>
     public void Prepare(EngineMaterial? sky, Vector3 right, Vector3 up, Vector3 forward, float tanX, float tanY, int w, int h)
     {
-        var key = new Key(sky, sky?.version ?? 0, right, up, forward, tanX, tanY, w, h);
+        var top = Pick(sky, TopId, new Vector3(0.25f, 0.5f, 0.9f));
+        var horizon = Horizon(sky);
+        var ground = Pick(sky, GroundId, new Vector3(0.42f, 0.45f, 0.5f));
+        if (sky is not null && sky.GetVector(TintId) is { } tint && tint != Vector4.Zero)
+        {
+            var t = Rgb(tint) * 2f; // a tint of mid grey leaves the sky unchanged
+            top *= t; horizon *= t; ground *= t;
+        }
+        var rot = MathF.Round((sky?.GetFloat(RotationId) ?? 0f) / RotationStep) * RotationStep;
+        var exposure = sky is not null && sky.GetFloat(ExposureId) > 0 ? sky.GetFloat(ExposureId) : 1f;
+        var key = new Key(top, horizon, ground, exposure, rot, right, up, forward, tanX, tanY, w, h);
         if (_tw > 0 && key == _shown) return;
         var tw = Math.Max(1, (w + Divisor - 1) / Divisor);
         var th = Math.Max(1, (h + Divisor - 1) / Divisor);
@@ -88,7 +102,7 @@ internal sealed unsafe class SkyPass : IDisposable
             _th = th;
         }
         Raylib.BeginTextureMode(_target);
-        Shade(sky, right, up, forward, tanX, tanY, tw, th);
+        Shade(key, tw, th);
         Raylib.EndTextureMode();
         _shown = key;
     }
@@ -116,20 +130,11 @@ internal sealed unsafe class SkyPass : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void Shade(EngineMaterial? sky, Vector3 right, Vector3 up, Vector3 forward, float tanX, float tanY, int w, int h)
+    private void Shade(Key k, int w, int h)
     {
-        var top = Pick(sky, TopId, new Vector3(0.25f, 0.5f, 0.9f));
-        var horizon = Horizon(sky);
-        var ground = Pick(sky, GroundId, new Vector3(0.42f, 0.45f, 0.5f));
-        if (sky is not null && sky.GetVector(TintId) is { } tint && tint != Vector4.Zero)
-        {
-            var t = Rgb(tint) * 2f; // a tint of mid grey leaves the sky unchanged
-            top *= t; horizon *= t; ground *= t;
-        }
-        var rot = sky?.GetFloat(RotationId) ?? 0f;
-        var exposure = sky is not null && sky.GetFloat(ExposureId) > 0 ? sky.GetFloat(ExposureId) : 1f;
+        var (top, horizon, ground, exposure, rot, right, up, forward) = (k.Top, k.Horizon, k.Ground, k.Exposure, k.Rotation, k.Right, k.Up, k.Forward);
         var res = new Vector2(w, h);
-        var tan = new Vector2(tanX, tanY);
+        var tan = new Vector2(k.TanX, k.TanY);
         Raylib.SetShaderValue(_shader, _res, &res, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _right, &right, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _up, &up, ShaderUniformDataType.Vec3);

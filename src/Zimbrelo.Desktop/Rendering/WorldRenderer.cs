@@ -18,6 +18,7 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
     private static readonly int CurvatureId = Engine.Rendering.Shader.PropertyToID("_Curvature");
     private static readonly int DistanceId = Engine.Rendering.Shader.PropertyToID("_Distance");
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
+    private const float MinPixels = 0.75f;
     // PERF: sorting through a cached delegate; Array.Sort with an IComparer makes a new delegate on every call.
     private static readonly Comparison<DrawItem> OpaqueComparer = new OpaqueOrder().Compare;
     private static readonly Comparison<DrawItem> TransparentComparer = new BackToFront().Compare;
@@ -134,10 +135,11 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         {
             // Without scene fog the world still fades into the horizon before the far plane cuts it off.
             f.FogColor = cam.clearFlags == CameraClearFlags.SolidColor ? Rgb(cam.backgroundColor) : horizon;
-            f.FogRange = new Vector2(far * 0.6f, far * 0.98f);
+            f.FogRange = new Vector2(far * 0.55f, far * 0.9f);
         }
         var view = Matrix4x4.CreateTranslation(-camPos) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(camRot));
-        Collect(rs, view, near, far, tanX, tanY, f.Curvature);
+        // Nothing beyond the end of the fog can be seen: it is the fog's colour there.
+        Collect(rs, view, near, Math.Min(far, f.FogRange.Y), tanX, tanY, height, f.Curvature);
         // After collecting: a shader variant first needed this frame gets the frame's values too.
         _shaders!.SetFrameValues(f);
 
@@ -175,8 +177,10 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         _meshes!.Sweep(_frame);
     }
 
-    private void Collect(RenderSystem rs, in Matrix4x4 view, float near, float far, float tanX, float tanY, Vector4 curvature)
+    private void Collect(RenderSystem rs, in Matrix4x4 view, float near, float far, float tanX, float tanY, int height, Vector4 curvature)
     {
+        // PERF: the software rasteriser shades vertices on this thread; things smaller than a pixel are left out.
+        var pixelsPerUnit = height * 0.5f / tanY;
         _opaqueCount = 0;
         _transparentCount = 0;
         var renderers = rs.Renderers;
@@ -197,6 +201,7 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
             if (cullSides && (c.X - rad > zr * tanX || c.X + rad < -zr * tanX)) continue;
             if (c.Y + rad < -zr * tanY) continue;
             if (cullTop && c.Y - rad > zr * tanY) continue;
+            if (c.Z > rad && rad * pixelsPerUnit < c.Z * MinPixels) continue;
             var parts = _meshes!.Get(mesh, _frame);
             var mats = r.sharedMaterials;
             var rlModel = Matrix4x4.Transpose(model);

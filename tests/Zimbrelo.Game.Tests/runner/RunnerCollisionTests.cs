@@ -105,6 +105,28 @@ public class RunnerCollisionTests
         Assert.Equal(GameState.Running, r.Control.State);
     }
 
+    [Theory]
+    [InlineData(0, 2, 1, CollisionType.Bump)]
+    [InlineData(0, 1, 2, CollisionType.Platform)]
+    [InlineData(3, 1, 2, CollisionType.Obstacle)]
+    [InlineData(1, 1, 0, CollisionType.Platform)] // any tie stands on it
+    [InlineData(2, 2, 2, CollisionType.Platform)]
+    [InlineData(0, 0, 0, CollisionType.Platform)] // no votes at all
+    public void TheStrictMajorityOfVotesDecides(int obstacle, int bump, int platform, CollisionType expected) =>
+        Assert.Equal(expected, RunningControlChild.Decide(obstacle, bump, platform));
+
+    [Fact]
+    public void AContactOffTheAxesCastsNoVotesAndIsStoodOn()
+    {
+        using var r = new RunnerRig();
+        r.Play();
+        var box = CarAhead(r, 0, 12f, tag: "SteppableObstacle");
+        using (r.Host.Enter()) box.transform.rotation = MathEx.Euler(0f, 45f, 0f);
+        Assert.True(r.StepUntil(() => r.Control.characterHeight > 0f || r.Body.stumbled, 120), "the runner never touched the box");
+        Assert.False(r.Body.stumbled);
+        Assert.True(r.Control.characterHeight > CarSize.Y, "the runner was not lifted onto the box");
+    }
+
     [Fact]
     public void AnOrangeCountsOnceAndFliesToTheCounter()
     {
