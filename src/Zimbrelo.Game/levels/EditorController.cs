@@ -29,6 +29,7 @@ public sealed class EditorController : Behaviour, IInspectable
             s.EditorStart();
             foreach (var cell in s.genericBlocks) cell.LoadFromPrefs();
             s.blockTop?.LoadFromPrefs();
+            s.EditorReport("Pronto: monte a grade e construa com Enter (o bloco a mais de 200 unidades à frente).", false);
         }
     }
 
