@@ -43,6 +43,7 @@ internal static class GameLauncher
             DataDir = dataDir,
         };
         if (o.Face is { } face) hostOptions.Settings[Zimbrelo.Engine.AR.SimulatedARSupport.FaceSetting] = face;
+        if (o.Autopilot) hostOptions.Settings[RunnerAutopilot.Setting] = "on";
         if (o.Size is { } size)
         {
             hostOptions.ScreenWidth = size.W;

@@ -52,8 +52,8 @@ public class SceneFlowBench
     public void RunnerForcedReloadUntilReady()
     {
         using var _ = _runner.Enter();
-        var boot = _runner.Scenes.FindObjectOfType<ModeSceneBoot>(false)!;
-        boot.Restart();
+        var control = _runner.Scenes.FindObjectOfType<RunningControl>(false)!;
+        control.CallSceneAsync(RunnerScene.Name, "Carregando", LoadSceneMode.Single, null, forceReload: true);
         _runner.StepFrames(6);
     }
 

@@ -21,11 +21,12 @@ internal static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen." };
         var servicesUrl = new Option<string?>("--services-url") { Description = "Base URL of the online services (http or https)." };
         var record = new Option<string?>("--record") { Description = "Write the session's input as a replayable script." };
+        var autopilot = new Option<bool>("--autopilot") { Description = "The runner steers itself (soak runs and demos); menus are still pressed by the player or the script." };
         var face = new Option<string?>("--face") { Description = "Face source for the face filter: simulated or webcam (default: none, the filter is not offered)." };
 
         var root = new RootCommand("Zimbrelo — a satirical arcade game.")
         {
-            headless, fps, frames, script, seed, lang, dataDir, scene, size, windowed, fullscreen, servicesUrl, record, face,
+            headless, fps, frames, script, seed, lang, dataDir, scene, size, windowed, fullscreen, servicesUrl, record, face, autopilot,
         };
         var exit = 0;
         root.SetAction(pr =>
@@ -52,6 +53,14 @@ internal static class CommandLine
                 errors.Add($"--services-url must be an absolute http or https URL (got '{su}')");
             var fc = pr.GetValue(face);
             if (fc is not null && fc is not ("simulated" or "webcam")) errors.Add($"--face must be simulated or webcam (got '{fc}')");
+            var rec = pr.GetValue(record);
+            if (rec is not null)
+            {
+                if (pr.GetValue(headless)) errors.Add("--record records a window session; a headless run replays one with --script");
+                else if (rec.Length == 0 || Directory.Exists(rec)) errors.Add($"--record must name a file (got '{rec}')");
+                else if (Path.GetDirectoryName(Path.GetFullPath(rec)) is { } dir && !Directory.Exists(dir)) errors.Add($"--record: no such folder '{dir}'");
+                else if (sp is not null && Path.GetFullPath(sp) == Path.GetFullPath(rec)) errors.Add("--record would overwrite the --script being played");
+            }
             if (errors.Count > 0)
             {
                 foreach (var e in errors) stderr.WriteLine($"zimbrelo: {e}");
@@ -71,8 +80,9 @@ internal static class CommandLine
                 Size = sz,
                 Fullscreen = pr.GetValue(fullscreen) ? true : pr.GetValue(windowed) ? false : null,
                 ServicesUrl = su,
-                RecordPath = pr.GetValue(record),
+                RecordPath = rec,
                 Face = fc,
+                Autopilot = pr.GetValue(autopilot),
             });
         });
         var parsed = root.Parse(args);

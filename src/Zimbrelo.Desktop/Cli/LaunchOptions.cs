@@ -16,4 +16,5 @@ internal sealed record LaunchOptions
     public string? ServicesUrl { get; init; }
     public string? RecordPath { get; init; }
     public string? Face { get; init; }
+    public bool Autopilot { get; init; }
 }

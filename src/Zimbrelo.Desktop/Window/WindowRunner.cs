@@ -40,6 +40,7 @@ internal static class WindowRunner
             host.Window = window;
             host.InputSource = input;
             host.FrameClock = new RealFrameClock();
+            using var recording = SessionRecording.Start(host, o, input);
             host.Renderer = renderer;
             host.UrlOpener = new SystemUrlOpener();
             if (o.Fullscreen == true) window.FullScreen = true;
@@ -75,6 +76,7 @@ internal static class WindowRunner
                 host.Step();
                 if (o.Frames is { } limit && host.Clock.frameCount >= limit) break;
             }
+            recording?.Finish(stdout);
             return 0;
         }
         finally

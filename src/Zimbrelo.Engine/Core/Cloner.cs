@@ -13,6 +13,7 @@ namespace Zimbrelo.Engine;
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> RecordFieldCache = new();
     private static readonly MethodInfo MemberwiseCloneMethod =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
@@ -28,7 +29,7 @@ internal static class Cloner
         };
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copies = new List<(Component src, Component dst)>();
-        var root = CopyObject(sourceRoot, map, copies);
+        var root = CopyObject(sourceRoot, null, map, copies);
         root.name = sourceRoot.name + "(Clone)";
 
         foreach (var (src, dst) in copies) Remap(src, dst, map);
@@ -45,10 +46,12 @@ internal static class Cloner
         return (T)(object)map[template];
     }
 
-    private static GameObject CopyObject(GameObject src, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> copies)
+    private static GameObject CopyObject(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> copies)
     {
         var go = new GameObject(src.name) { tag = src.tag, layer = src.layer };
         go.SetActiveSilently(false);
+        // NOTE: parented while still switched off, so no activation callback reaches a half-built copy.
+        if (parent is not null) go.transform.SetParent(parent, false);
         map[src] = go;
         var srcT = src.transform;
         var dstT = go.transform;
@@ -74,8 +77,7 @@ internal static class Cloner
         foreach (var child in srcT.children)
         {
             if (child.gameObject.destroyed) continue;
-            var cc = CopyObject(child.gameObject, map, copies);
-            cc.transform.SetParent(dstT, false);
+            CopyObject(child.gameObject, dstT, map, copies);
         }
         go.SetActiveSilently(src.activeSelf);
         return go;
@@ -142,10 +144,38 @@ internal static class Cloner
                 foreach (var item in list) copy.Add(item is null ? null : MapValue(item, et, map));
                 return copy;
             }
+            case not null when IsRecord(v.GetType()):
+            {
+                // Authored records (marked serializable) are values: each copy gets its own, pointing at its own parts.
+                var copy = MemberwiseCloneMethod.Invoke(v, null)!;
+                foreach (var f in RecordFieldsOf(v.GetType()))
+                {
+                    var fv = f.GetValue(v);
+                    if (fv is not null) f.SetValue(copy, MapValue(fv, f.FieldType, map));
+                }
+                return copy;
+            }
             default:
                 return v;
         }
     }
+
+    private static bool IsRecord(Type t) =>
+        t.IsClass && !typeof(EngineObject).IsAssignableFrom(t) && t.IsDefined(typeof(SerializableAttribute), false);
+
+    private static FieldInfo[] RecordFieldsOf(Type t) => RecordFieldCache.GetOrAdd(t, static type =>
+    {
+        var list = new List<FieldInfo>();
+        for (var k = type; k is not null && k != typeof(object); k = k.BaseType)
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.FieldType.IsPrimitive || f.FieldType.IsEnum || f.FieldType == typeof(string)) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (f.FieldType.IsValueType && !f.FieldType.IsGenericType) continue;
+                list.Add(f);
+            }
+        return list.ToArray();
+    });
 
     private static FieldInfo[] FieldsOf(Type t) => FieldCache.GetOrAdd(t, static type =>
     {

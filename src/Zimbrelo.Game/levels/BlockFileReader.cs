@@ -1244,7 +1244,9 @@ internal ref struct BlockFileReader
     };
 
     private static BlockFileException Unexpected(byte rt, int at, string where) =>
-        Fail($"{RecordName(rt)} (record type {rt}) where {where} is expected", at);
+        Fail(rt is > RtArraySingleString and not RtMethodCall and not RtMethodReturn
+            ? $"undefined record type {rt} where {where} is expected"
+            : $"{RecordName(rt)} (record type {rt}) where {where} is expected", at);
 
     private static string Show(ReadOnlySpan<byte> text)
     {

@@ -17,6 +17,7 @@ public sealed class EditorController : Behaviour, IInspectable
 
     private Spawner? _spawner;
     private bool _crashTold;
+    private bool _testing;
 
     protected override void Start()
     {
@@ -28,14 +29,23 @@ public sealed class EditorController : Behaviour, IInspectable
             s.EditorStart();
             foreach (var cell in s.genericBlocks) cell.LoadFromPrefs();
             s.blockTop?.LoadFromPrefs();
+            s.EditorReport("Pronto: monte a grade e construa com Enter (o bloco a mais de 200 unidades à frente).", false);
         }
-        control?.StartTesting();
+    }
+
+    // The run starts once the database is in, as the runner's own start waits for its shared scenes.
+    private void StartTestingOnceReady()
+    {
+        if (_testing || control is null || !SceneManager.IsLoaded("Database")) return;
+        _testing = true;
+        control.StartTesting();
     }
 
     protected override void Update()
     {
         if (canvas is not null && canvas.GetComponent<CanvasScaler>() is { } scaler)
             canvas.scaleFactor = Screen.height / scaler.referenceHeight;
+        StartTestingOnceReady();
         if (_spawner is not { } s) return;
 
         if (Input.GetKeyDown(KeyCode.Return) && !AnyListOpen()) s.SpawnGeneric();

@@ -147,12 +147,17 @@ public sealed partial class Spawner
         var pz = p.transform.position.Z;
         CollectBlocks();
         var blocksAhead = _children.ToArray();
+        var given = 0;
         foreach (var b in blocksAhead)
         {
             if (b.terminator is null) continue;
             b.distance = b.terminator.position.Z - pz;
-            if (b.distance > EditorTargetDistance) FromTable(b, level);
+            if (b.distance <= EditorTargetDistance) continue;
+            var had = b.obstacleCreated;
+            FromTable(b, level);
+            if (!had && b.obstacleCreated) given++;
         }
+        EditorReport(given > 0 ? $"Layouts da tabela (nível {level}) em {given} blocos à frente." : "Nenhum bloco livre a mais de 200 unidades à frente.", given == 0);
     }
 
     private void FromTable(ScenarioBlock b, int forLevel)
@@ -298,6 +303,10 @@ public sealed partial class Spawner
             if (part.Length == 0) return $"\"{name}\" tem uma pasta sem nome";
             if (part is "." or "..") return $"\"{name}\" sairia da pasta de blocos";
             if (part.EndsWith('.') || part.EndsWith(' ') || part.StartsWith(' ')) return $"\"{part}\" começa ou termina com espaço ou ponto";
+            // Device names open a device instead of a file on some systems, whatever the extension.
+            var stem = part.Split('.')[0].ToUpperInvariant();
+            if (stem is "CON" or "PRN" or "AUX" or "NUL" || (stem.Length == 4 && (stem.StartsWith("COM", StringComparison.Ordinal) || stem.StartsWith("LPT", StringComparison.Ordinal)) && char.IsAsciiDigit(stem[3])))
+                return $"\"{part}\" é um nome reservado do sistema";
         }
 
         string full, root;

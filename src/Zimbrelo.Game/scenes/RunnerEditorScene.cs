@@ -44,6 +44,7 @@ public static class RunnerEditorScene
         var roots = s.GetRootGameObjects();
         var controllerObject = roots.First(static g => g.name == "Controller");
         var control = controllerObject.GetComponent<RunningControl>()!;
+        control.editorScene = true;
         var spawner = roots.First(static g => g.name == StreetBuilder.SpawnerName).GetComponent<Spawner>()!;
 
         // Testing puts the camera exactly here: higher, and turned so the street runs left of the panel.
@@ -111,6 +112,7 @@ public static class RunnerEditorScene
         x = 220;
         ActionButton("RandomSuperEasyTwoLaneButton", random2, theme, "Muito fácil", ref x, 176, Neutral, Ink, spawner.RandomSuperEasyTwoLaneBlock);
         ActionButton("RandomEasyTwoLaneButton", random2, theme, "Fácil", ref x, 176, Neutral, Ink, spawner.RandomEasyTwoLaneBlock);
+        ActionButton("EditorCreateObstaclesButton", random2, theme, "Tabela na rua", ref x, 178, Neutral, Ink, () => spawner.EditorCreateObstacles(spawner.level));
 
         spawner.blockTop = BuildTop(column, theme);
 
@@ -173,6 +175,8 @@ public static class RunnerEditorScene
         var lane = column switch { 1 => "esquerda", 2 => "meio", _ => "direita" };
         cell.create = Check("Create", cellRt, theme, $"Usar · {lane}", 8, CellWidth - 16, 40, y: -6);
         cell.create.onValueChanged.AddListener(_ => cell.OnCreateValueChanged());
+        var empty = Label("EmptyHint", cellRt, "Célula vazia", 18, Muted.WithAlpha(0.7f), 0, CellWidth, TextAnchor.MiddleCenter, y: -180, h: 40);
+        cell.create.onValueChanged.AddListener(on => empty.enabled = !on);
 
         var p = UiBuilder.CreateElement("Params", cellRt);
         p.Anchor(new Vector2(0, 1), new Vector2(0, 1));

@@ -65,6 +65,7 @@ public static class RunnerScene
         var control = controllerObject.AddComponent<RunningControl>();
         controllerObject.AddComponent<SwipeDetector>();
         controllerObject.AddComponent<RunnerDesktopInput>();
+        if (GameHost.Current.Options.Settings.ContainsKey(RunnerAutopilot.Setting)) controllerObject.AddComponent<RunnerAutopilot>();
         control.blankBeforeLoading = blank;
         control.postProcessingVolume = volume;
         control.menuProfile = menuLook;

@@ -160,7 +160,7 @@ public static class RunnerHudBuilder
     private static GameObject BuildHud(UIController ui, Transform canvas, UiTheme theme)
     {
         var hud = Group("RunningHud", canvas, 0f);
-        var left = UiBuilder.CreateElement("RunningDistanceBox", hud).Anchor(new Vector2(0, 1), new Vector2(0, 1)).Place(new Vector2(330, -120), new Vector2(420, 130));
+        var left = UiBuilder.CreateElement("RunningDistanceBox", hud).Anchor(new Vector2(0, 1), new Vector2(0, 1)).Place(new Vector2(400, -120), new Vector2(420, 130));
         UiBuilder.CreateImage("RunningDistanceCard", left, theme.pillSprite, Glass).rectTransform.Stretch();
         Label("RunningDistanceUnit", left, "m", 48, Gold, new Vector2(150, -4), new Vector2(80, 90));
         ui.RunningDistanceText = Label("RunningDistanceText", left, "0", 78, Cream, new Vector2(-30, 0), new Vector2(320, 110), TextAnchor.MiddleRight);
@@ -250,10 +250,10 @@ public static class RunnerHudBuilder
     private static GameObject BuildGameOver(UIController ui, Transform canvas, UiTheme theme)
     {
         var root = Group("RunningGameOverMenu", canvas, 0f);
-        var headline = Top(root, "RunningGameOverHeadline", new Vector2(0, -330), new Vector2(1000, 300));
+        var headline = Top(root, "RunningGameOverHeadline", new Vector2(0, -470), new Vector2(1000, 300));
         headline.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 3f * MathF.PI / 180f);
-        Label("RunningGameOverShadow", headline, "o fantasma do comunismo venceu!", 92, Ink, new Vector2(7, -7), new Vector2(900, 280));
-        Label("RunningGameOverTitle", headline, "o fantasma do comunismo venceu!", 92, Gold, Vector2.Zero, new Vector2(900, 280));
+        Label("RunningGameOverShadow", headline, "o fantasma do comunismo venceu!", 84, Ink, new Vector2(7, -7), new Vector2(980, 280));
+        Label("RunningGameOverTitle", headline, "o fantasma do comunismo venceu!", 84, Gold, Vector2.Zero, new Vector2(980, 280));
 
         var panel = Panel("RunningGameOverPanel", root, theme, new Vector2(0, -150), new Vector2(900, 760));
         var p = panel.transform;

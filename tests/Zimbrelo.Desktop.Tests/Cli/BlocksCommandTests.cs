@@ -156,4 +156,22 @@ public sealed class BlocksCommandTests : IDisposable
         Assert.Equal(expected, code);
         Assert.Contains(message, stderr);
     }
+
+    [Fact]
+    public void The_program_checks_the_block_files_the_game_ships()
+    {
+        string? root = AppContext.BaseDirectory;
+        while (root is not null && !File.Exists(Path.Combine(root, "Zimbrelo.slnx")))
+        {
+            root = Path.GetDirectoryName(root);
+        }
+
+        Assert.NotNull(root);
+        string library = Path.Combine(root, "src", "Zimbrelo.Game", "Resources", "RunningLevels");
+
+        var (code, stdout, stderr) = DesktopTestSupport.Run(TimeSpan.FromSeconds(60), "blocks", "check", library);
+
+        Assert.True(code == 0, stdout + stderr);
+        Assert.Matches(@"^\d+ block files checked, 0 failed", stderr.Trim());
+    }
 }

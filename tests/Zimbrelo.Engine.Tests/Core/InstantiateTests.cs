@@ -61,3 +61,52 @@ public class InstantiateTests
         Assert.Equal(h.awakes + 1, c.awakes);
     }
 }
+
+public class InstantiateChildBehaviourTests
+{
+    private sealed class Part : Behaviour
+    {
+        public Transform? root;
+        public int starts;
+        protected internal override void Start() => starts++;
+    }
+
+    [Serializable]
+    private sealed class Rec
+    {
+        public Transform? target;
+    }
+
+    private sealed class Owner : Behaviour
+    {
+        public List<Rec> records = new();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BehavioursOnChildrenAndRecordsInListsPointAtTheCopy(bool templateActive)
+    {
+        using var host = new GameHost();
+        var template = new GameObject("bus");
+        template.SetActive(templateActive);
+        var body = new GameObject("body");
+        body.transform.SetParent(template.transform);
+        var part = body.AddComponent<Part>();
+        part.root = template.transform;
+        var owner = template.AddComponent<Owner>();
+        owner.records.Add(new Rec { target = body.transform });
+
+        var copy = EngineObject.Instantiate(template);
+        copy.SetActive(true);
+        host.StepFrames(2);
+        var copyBody = copy.transform.Find("body")!;
+        var copyPart = copyBody.GetComponent<Part>()!;
+        Assert.NotSame(part, copyPart);
+        Assert.Same(copy.transform, copyPart.root);
+        Assert.Equal(1, copyPart.starts);
+        var rec = copy.GetComponent<Owner>()!.records.Single();
+        Assert.Same(copyBody, rec.target);
+        Assert.Same(body.transform, owner.records.Single().target);
+    }
+}

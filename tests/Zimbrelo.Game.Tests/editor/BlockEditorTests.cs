@@ -350,4 +350,47 @@ public sealed class BlockEditorTests
         Assert.InRange(used.Count(e => e.column == 2), Math.Min(central, 1), central);
         Assert.Single(rig.BuiltBlocks());
     }
+
+    [Fact]
+    public void The_table_buttons_build_the_games_own_layouts_ahead_whatever_the_grid_shows()
+    {
+        using var rig = new EditorRig();
+        rig.Click("SpawnFromFilesButton");
+        var first = Assert.Single(rig.BuiltBlocks());
+        Assert.True(first.distance > 200);
+
+        rig.Click("EditorCreateObstaclesButton");
+        var built = rig.BuiltBlocks();
+        var ahead = rig.Run(() => rig.Spawner.GetComponentsInChildren<ScenarioBlock>().Where(b => b.distance > 200).ToArray());
+        Assert.True(built.Length > 1);
+        Assert.All(ahead, b => Assert.True(b.obstacleCreated));
+        Assert.All(built, b => Assert.True(b.distance > 200));
+        Assert.Equal(built.Length, rig.Run(() => rig.Spawner.GetComponentsInChildren<ScenarioBlock>().Count(b => b.generic is not null)));
+    }
+
+    [Fact]
+    public void The_keyboard_types_into_the_fields_tabs_between_them_and_enter_builds()
+    {
+        using var rig = new EditorRig();
+        rig.Run(() => rig.Spawner.saveToFile!.isOn = true);
+        rig.Click("FileNameField");
+        rig.Type("Rua/Um");
+        // Letters typed into a field are text: the character keeps its lane.
+        rig.Press(KeyCode.A);
+        Assert.Equal(0, rig.Control.Lane);
+        rig.Press(KeyCode.Tab);
+        Assert.Equal("LeftDistance", rig.Run(() => EventSystem.current.currentSelectedGameObject?.name));
+        rig.Run(() => rig.Spawner.blockTop!.leftDistance!.text = "");
+        rig.Type("3a40");
+        rig.Run(() => rig.Spawner.blockTop!.leftObstacleType!.value = (int)T.Car);
+        rig.Press(KeyCode.Return);
+
+        Assert.Equal(("Rua/Um", "340"), rig.Run(() => (rig.Spawner.fileName!.text, rig.Spawner.blockTop!.leftDistance!.text)));
+        var built = Assert.Single(rig.BuiltBlocks());
+        Assert.Equal((T.Car, 340), (built.generic!.block!.leftObstacleType, built.generic.block.leftDistance));
+        Assert.Equal(340, BlockFile.ReadFile(Path.Combine(rig.LevelFolder, "Rua", "Um.txt")).leftDistance);
+        // Out of the fields, the keys steer again.
+        rig.Press(KeyCode.D);
+        Assert.Equal(1, rig.Control.Lane);
+    }
 }

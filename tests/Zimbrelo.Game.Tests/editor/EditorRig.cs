@@ -8,14 +8,16 @@ namespace Zimbrelo.Game.Tests.Editor;
 internal sealed class EditorRig : IDisposable
 {
     private readonly bool _ownsFolder;
+    private readonly Queue<string> _typed = new();
 
     public EditorRig(string? dataDir = null, Action? beforeLoad = null)
     {
         _ownsFolder = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "zimbrelo-editor-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
         Game = new GameTestHost(dataDir: DataDir);
         Input = new ScriptedInputSource();
-        Host.InputSource = Input;
+        Host.InputSource = new TypingInput(Input, _typed);
         using (Host.Enter())
         {
             beforeLoad?.Invoke();
@@ -61,6 +63,30 @@ internal sealed class EditorRig : IDisposable
             Assert.True(((IScriptClickable)target).ScriptClick(), $"{name} could not be pressed");
         });
         Host.Step();
+    }
+
+    /// <summary>Text typed on the keyboard, one frame for all of it, then a frame to take it in.</summary>
+    public void Type(string text)
+    {
+        _typed.Enqueue(text);
+        Host.StepFrames(2);
+    }
+
+    /// <summary>A key pressed and released, and the frames for it to be seen.</summary>
+    public void Press(KeyCode key)
+    {
+        Input.Key(key);
+        Host.StepFrames(3);
+    }
+
+    /// <summary>The scripted taps, swipes and keys, plus typed text for the text fields.</summary>
+    private sealed class TypingInput(ScriptedInputSource keys, Queue<string> typed) : IInputSource
+    {
+        public void Sample(InputState state, int screenWidth, int screenHeight)
+        {
+            keys.Sample(state, screenWidth, screenHeight);
+            if (typed.Count > 0) state.typedText = typed.Dequeue();
+        }
     }
 
     /// <summary>Blocks the spawner has given a layout, in child order.</summary>

@@ -17,7 +17,7 @@ public sealed class BlockFileHostileInputTests
         ["text, not a header"] = (() => "lane_1=true lane_2=false"u8.ToArray(), "not a serialization header", 0),
         ["header cut short"] = (() => [0, 1, 0, 0, 0, 255], "not a serialization header", 0),
         ["version 2.0"] = (() => new NrbfBuilder().Header(major: 2).End().ToArray(), "format version 2.0", 9),
-        ["undefined record type"] = (() => new NrbfBuilder().Header().Byte(19).ToArray(), "undefined record type 19", 17),
+        ["undefined record type"] = (() => new NrbfBuilder().Header().Byte(19).ToArray(), "undefined record type 19 where a top-level record is expected", 17),
         ["method call record"] = (() => new NrbfBuilder().Header().Byte(21).Int(0).ToArray(), "a method call", 17),
         ["no message end"] = (() => Root().ToArray()[..^1], "file ends", -1),
         ["bytes after the end"] = (() => [.. Root().ToArray(), 0, 0], "2 bytes after the end", -1),

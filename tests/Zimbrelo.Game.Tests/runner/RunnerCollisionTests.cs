@@ -37,6 +37,25 @@ public class RunnerCollisionTests
     }
 
     [Theory]
+    [InlineData(GameState.Continue)]
+    [InlineData(GameState.GameOver)]
+    public void TheStreetsVehiclesStandStillBehindTheCrashScreens(GameState screen)
+    {
+        using var r = new RunnerRig();
+        r.Play();
+        using (r.Host.Enter()) r.Control.runningSpeed = 5f;
+        Assert.True(r.StepUntil(() => r.Game.Host.Scenes.FindObjectsOfType<Zimbrelo.Game.Levels.Car>(false).Count > 0, 900), "no vehicle was laid");
+        using (r.Host.Enter()) r.Control.State = screen;
+        r.Step();
+        var cars = r.Game.Host.Scenes.FindObjectsOfType<Zimbrelo.Game.Levels.Car>(false);
+        Assert.All(cars, c => Assert.True(c.collided));
+        // Held every frame, not only as the screen opens.
+        cars[0].collided = false;
+        r.Step();
+        Assert.True(cars[0].collided);
+    }
+
+    [Theory]
     [InlineData(GameState.Menu)]
     [InlineData(GameState.Tutorial)]
     public void ObstaclesDoNothingOutsideARun(GameState state)
@@ -103,6 +122,28 @@ public class RunnerCollisionTests
         Assert.False(r.Body.stumbled);
         Assert.Equal(0, r.Control.Lane);
         Assert.Equal(GameState.Running, r.Control.State);
+    }
+
+    [Theory]
+    [InlineData(0, 2, 1, CollisionType.Bump)]
+    [InlineData(0, 1, 2, CollisionType.Platform)]
+    [InlineData(3, 1, 2, CollisionType.Obstacle)]
+    [InlineData(1, 1, 0, CollisionType.Platform)] // any tie stands on it
+    [InlineData(2, 2, 2, CollisionType.Platform)]
+    [InlineData(0, 0, 0, CollisionType.Platform)] // no votes at all
+    public void TheStrictMajorityOfVotesDecides(int obstacle, int bump, int platform, CollisionType expected) =>
+        Assert.Equal(expected, RunningControlChild.Decide(obstacle, bump, platform));
+
+    [Fact]
+    public void AContactOffTheAxesCastsNoVotesAndIsStoodOn()
+    {
+        using var r = new RunnerRig();
+        r.Play();
+        var box = CarAhead(r, 0, 12f, tag: "SteppableObstacle");
+        using (r.Host.Enter()) box.transform.rotation = MathEx.Euler(0f, 45f, 0f);
+        Assert.True(r.StepUntil(() => r.Control.characterHeight > 0f || r.Body.stumbled, 120), "the runner never touched the box");
+        Assert.False(r.Body.stumbled);
+        Assert.True(r.Control.characterHeight > CarSize.Y, "the runner was not lifted onto the box");
     }
 
     [Fact]

@@ -78,6 +78,17 @@ public class RunnerFlowTests
     }
 
     [Fact]
+    public void TheBlockEditorsRunnerStaysInTestingWithTheDatabaseOnly()
+    {
+        using var g = new GameTestHost();
+        g.Host.Scenes.LoadNow(RunnerEditorScene.Name);
+        g.WaitForMode(RunnerEditorScene.Name);
+        g.Host.StepFrames(120);
+        Assert.Equal(GameState.Testing, g.Get<RunningControl>().State);
+        Assert.Equal([RunnerEditorScene.Name, DatabaseScene.Name], g.Loaded);
+    }
+
+    [Fact]
     public void ALongRunAnnouncesItsCoinsOnTheGameOverScreen()
     {
         using var r = new RunnerRig(language: SystemLanguage.English);

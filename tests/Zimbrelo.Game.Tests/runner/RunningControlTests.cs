@@ -102,6 +102,30 @@ public class RunningControlTests
     }
 
     [Fact]
+    public void TheStepsLoopWhileRunningAndAJumpOrASlidePlaysItsOwnSoundFirst()
+    {
+        using var r = new RunnerRig();
+        r.Play();
+        var source = r.Control.character!.GetComponent<Zimbrelo.Engine.Audio.AudioSource>()!;
+        var body = r.Body;
+        Assert.NotNull(body.runningAudio);
+        Assert.True(r.StepUntil(() => source.isPlaying && source.clip == body.runningAudio, 30));
+        Assert.True(source.loop);
+        Assert.Equal(0.2f, source.volume, 3);
+
+        r.Key(KeyCode.Space);
+        Assert.True(r.StepUntil(() => source.clip == body.jumpAudio, 10));
+        Assert.False(source.loop);
+        Assert.Equal(1f, source.volume, 3);
+        // Past the top of the jump the steps come back.
+        Assert.True(r.StepUntil(() => source.clip == body.runningAudio, 60));
+
+        r.Step(30);
+        r.Key(KeyCode.S);
+        Assert.True(r.StepUntil(() => source.clip == body.slideAudio, 10));
+    }
+
+    [Fact]
     public void RestartAnsweredNoStillStartsANewGameWithEveryContinue()
     {
         using var r = new RunnerRig();
@@ -112,5 +136,28 @@ public class RunningControlTests
         Assert.Equal(3, r.Inter.Continues);
         Assert.Equal(GameMode.NewGame, r.Inter.Mode);
         Assert.True(r.Ui.MessagDialogBox.IsOpen);
+        Assert.Equal("Reiniciar", r.Ui.MessagDialogBox.Title);
+
+        r.Game.Press(1);
+        Assert.False(r.Ui.MessagDialogBox.IsOpen);
+        Assert.Equal(GameState.Running, r.Control.State);
+        Assert.Equal((GameMode.NewGame, 3), (r.Inter.Mode, r.Inter.Continues));
+    }
+
+    [Fact]
+    public void RestartConfirmedFromThePauseMenuReloadsANewGameAtItsMenu()
+    {
+        using var r = new RunnerRig();
+        r.Play();
+        r.Key(KeyCode.P);
+        using (r.Host.Enter()) r.Ui.RunningRestartGame();
+        r.Step();
+        // The question is asked over a stopped game.
+        Assert.Equal(0f, Time.timeScale);
+        var old = r.Control;
+        r.Game.Press(0);
+        Assert.True(r.StepUntil(() => r.Game.Find<RunningControl>() is { } c && c != old && c.State == GameState.Menu, 240));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0, r.Db.runningDistance);
     }
 }
