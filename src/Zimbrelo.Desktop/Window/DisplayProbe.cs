@@ -8,7 +8,14 @@ namespace Zimbrelo.Desktop.Window;
 /// </summary>
 internal static class DisplayProbe
 {
-    public static bool CanOpenWindow(out string reason)
+    private static nint _held;
+
+    /// <summary>
+    /// Whether the display answers. With <paramref name="holdConnection"/> the first connection stays open for the
+    /// life of the process: an X server resets whenever its last client leaves, and a window opened during that
+    /// reset fails (test runs open and close many windows in a row).
+    /// </summary>
+    public static bool CanOpenWindow(out string reason, bool holdConnection = false)
     {
         reason = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
@@ -20,8 +27,10 @@ internal static class DisplayProbe
                 : "DISPLAY is not set; the window needs X11 or XWayland";
             return false;
         }
+        if (_held != 0) return true;
         // Without the X library GLFW reports the problem itself; only a display that does not answer is fatal.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return true;
+        var keepLibrary = false;
         try
         {
             if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
@@ -34,13 +43,18 @@ internal static class DisplayProbe
                     reason = $"the display {display} cannot be opened";
                     return false;
                 }
-                ((delegate* unmanaged<nint, int>)close)(d);
+                if (holdConnection)
+                {
+                    _held = d;
+                    keepLibrary = true;
+                }
+                else ((delegate* unmanaged<nint, int>)close)(d);
             }
             return true;
         }
         finally
         {
-            NativeLibrary.Free(x11);
+            if (!keepLibrary) NativeLibrary.Free(x11);
         }
     }
 }
