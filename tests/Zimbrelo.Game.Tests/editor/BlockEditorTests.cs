@@ -393,4 +393,29 @@ public sealed class BlockEditorTests
         rig.Press(KeyCode.D);
         Assert.Equal(1, rig.Control.Lane);
     }
+
+    [Fact]
+    public void The_wheel_scrolls_the_panel_only_while_the_open_rows_do_not_fit()
+    {
+        using var rig = new EditorRig();
+        var editor = rig.Game.Get<EditorController>();
+        var overPanel = new System.Numerics.Vector2(rig.Host.ScreenWidth - 40, rig.Host.ScreenHeight / 2f);
+        rig.Wheel(overPanel, -3);
+        Assert.Equal(0f, editor.scroll); // two rows open: everything fits
+
+        rig.Click("Line1Toggle");
+        rig.Click("Line4Toggle");
+        rig.Wheel(new System.Numerics.Vector2(40, rig.Host.ScreenHeight / 2f), -3);
+        Assert.Equal(0f, editor.scroll); // the wheel over the street does not scroll the panel
+        rig.Wheel(overPanel, -3);
+        Assert.Equal(3 * editor.scrollStep, editor.scroll);
+        for (var i = 0; i < 20; i++) rig.Wheel(overPanel, -3);
+        var bottom = editor.scroll;
+        Assert.InRange(bottom, 3 * editor.scrollStep, 1200f);
+        // The last row's header is on screen again and can be pressed.
+        rig.Click("Line4Toggle");
+        Assert.True(editor.scroll < bottom, "closing a row takes back the scroll it no longer needs");
+        rig.Wheel(overPanel, 30);
+        Assert.Equal(0f, editor.scroll);
+    }
 }

@@ -9,6 +9,7 @@ internal sealed class EditorRig : IDisposable
 {
     private readonly bool _ownsFolder;
     private readonly Queue<string> _typed = new();
+    private readonly Queue<(System.Numerics.Vector2 at, float notches)> _wheel = new();
 
     public EditorRig(string? dataDir = null, Action? beforeLoad = null)
     {
@@ -17,7 +18,7 @@ internal sealed class EditorRig : IDisposable
         Directory.CreateDirectory(DataDir);
         Game = new GameTestHost(dataDir: DataDir);
         Input = new ScriptedInputSource();
-        Host.InputSource = new TypingInput(Input, _typed);
+        Host.InputSource = new TypingInput(Input, _typed, _wheel);
         using (Host.Enter())
         {
             beforeLoad?.Invoke();
@@ -72,6 +73,13 @@ internal sealed class EditorRig : IDisposable
         Host.StepFrames(2);
     }
 
+    /// <summary>The mouse wheel turned with the pointer at a pixel (from the bottom left), and a frame for it.</summary>
+    public void Wheel(System.Numerics.Vector2 at, float notches)
+    {
+        _wheel.Enqueue((at, notches));
+        Host.StepFrames(2);
+    }
+
     /// <summary>A key pressed and released, and the frames for it to be seen.</summary>
     public void Press(KeyCode key)
     {
@@ -80,12 +88,18 @@ internal sealed class EditorRig : IDisposable
     }
 
     /// <summary>The scripted taps, swipes and keys, plus typed text for the text fields.</summary>
-    private sealed class TypingInput(ScriptedInputSource keys, Queue<string> typed) : IInputSource
+    private sealed class TypingInput(ScriptedInputSource keys, Queue<string> typed, Queue<(System.Numerics.Vector2 at, float notches)> wheel) : IInputSource
     {
         public void Sample(InputState state, int screenWidth, int screenHeight)
         {
             keys.Sample(state, screenWidth, screenHeight);
             if (typed.Count > 0) state.typedText = typed.Dequeue();
+            if (wheel.Count > 0)
+            {
+                var (at, notches) = wheel.Dequeue();
+                state.mousePosition = at;
+                state.mouseScrollDelta = new System.Numerics.Vector2(0, notches);
+            }
         }
     }
 
