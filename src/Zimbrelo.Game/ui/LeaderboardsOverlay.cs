@@ -622,7 +622,13 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         var head = Band("RunsHead", _panel, y, headH, Pad + 24);
         Label("When", head, Say("Quando") ?? "", 32, Muted, TextAnchor.MiddleLeft, from: 0f, to: 0.4f);
         Label("Distance", head, T("Distância"), 32, Muted, TextAnchor.MiddleRight, from: 0.4f, to: 0.62f);
-        Label("Oranges", head, Say("Laranjas") ?? "", 32, Muted, TextAnchor.MiddleRight, from: 0.62f, to: 0.82f);
+        var orangesHead = Label("Oranges", head, Say("Laranjas") ?? "", 32, Muted, TextAnchor.MiddleRight, from: 0.62f, to: 0.82f);
+        if (orangesHead.text.Length == 0)
+        {
+            // No word for it in the player's language: the orange says it.
+            var icon = UiBuilder.CreateImage("OrangesIcon", orangesHead.rectTransform, UiPainter.Icon(UiIcon.Orange, 64, Color.white), Color.white);
+            icon.rectTransform.Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Place(new Vector2(-22, 0), new Vector2(44, 44));
+        }
         Label("Points", head, BoardTitle(GameDatabaseController.PointsBoard)!, 32, Muted, TextAnchor.MiddleRight, from: 0.82f, to: 1f);
         y -= headH + 8;
         var top = y;
