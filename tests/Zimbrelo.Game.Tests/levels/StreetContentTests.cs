@@ -120,6 +120,11 @@ public sealed class StreetContentTests
         Assert.All(liveries, m => Assert.Equal("Livery (Instance)", m.name));
         Assert.All(liveries, m => Assert.Contains(m.color, cars[0].colorOptions));
         Assert.True(liveries.Select(m => m.color).Distinct().Count() > 1, "every car drew the same colour");
+        // Colours live in the materials, so every copy draws the one mesh of its template (uploaded to the GPU once).
+        Mesh? Shape(GameObject go, string child) => go.transform.Find(child)!.GetComponent<MeshFilter>()!.sharedMesh;
+        Assert.All(blocks, b => Assert.Same(Shape(spawner.threeLaneScenarioBlockPrefabs[0], "Street"), Shape(b.gameObject, "Street")));
+        Assert.All(blocks, b => Assert.Same(Shape(spawner.threeLaneScenarioBlockPrefabs[0], "Facades0"), Shape(b.gameObject, "Facades0")));
+        Assert.All(cars, c => Assert.Same(template.car[0].GetComponent<Car>()!.body!.GetComponent<MeshFilter>()!.sharedMesh, c.body!.GetComponent<MeshFilter>()!.sharedMesh));
         // The templates keep their shared materials.
         Assert.Equal("Facade", spawner.threeLaneScenarioBlockPrefabs[0].transform.Find("Facades0")!.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
     }
