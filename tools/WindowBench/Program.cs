@@ -48,6 +48,12 @@ if (frames < 10 || rows < 1 || width < 16 || height < 16)
     return 2;
 }
 
+if (!Zimbrelo.Desktop.Window.DisplayProbe.CanOpenWindow(out var why))
+{
+    Console.Error.WriteLine($"WindowBench: no window could be opened ({why}); run it under a display or xvfb-run");
+    return 1;
+}
+
 IReadOnlyList<ScriptCommand>? commands = null;
 if (script is not null)
 {

@@ -13,6 +13,11 @@ internal static class WindowRunner
 
     public static int Run(GameHost host, LaunchOptions o, IReadOnlyList<ScriptCommand>? script, TextWriter stdout)
     {
+        if (!DisplayProbe.CanOpenWindow(out var why))
+        {
+            Console.Error.WriteLine($"zimbrelo: no window could be opened ({why}); try --headless");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         var (w, h) = o.Size ?? (DesignWidth / 4, DesignHeight / 4);
