@@ -6,7 +6,9 @@ namespace Zimbrelo.Engine.UI;
 /// The game's modal message box: title, rich message, optional icon and one button per label (objects named
 /// "DialogButton0", "DialogButton1", … in label order). Pressing a button closes it and calls the callback once
 /// with that button's index. While open, a dimmer blocks every canvas behind it; further requests wait in a
-/// queue. Build one with <see cref="Create"/>.
+/// queue. Keys answer it too: Enter, Space (or the gamepad's A) press the focused button, the first one unless
+/// Left/Right/Tab moved the focus; Esc (or B) presses the last one, the "no" of a question or the only "OK".
+/// Build one with <see cref="Create"/>.
 /// </summary>
 public sealed class MessageDialog : Behaviour, IDialogSource
 {
@@ -18,6 +20,10 @@ public sealed class MessageDialog : Behaviour, IDialogSource
     private UiTheme _theme = UiTheme.Default;
     private Request? _current;
     private float _openAge;
+    private int _openedFrame = -1;
+    private int _closedFrame = -1;
+    private int _focus;
+    private bool _focusShown;
 
     private GameObject _content = null!;
     private RectTransform _panel = null!;
@@ -33,6 +39,15 @@ public sealed class MessageDialog : Behaviour, IDialogSource
     public string Message => _current?.message ?? "";
     public IReadOnlyList<string> Buttons => _labels;
     public int queuedCount => _queue.Count;
+
+    /// <summary>
+    /// Open, or answered in this frame: screens under the dialog that also read Esc or Enter leave the key alone,
+    /// so one press never answers the dialog and acts on the screen behind it as well.
+    /// </summary>
+    public bool holdsKeys => _current is not null || _closedFrame == Time.frameCount;
+
+    /// <summary>The button Enter or Space presses: 0 when the dialog opens, moved by Left, Right and Tab.</summary>
+    public int focusedButton => _focus;
 
     /// <summary>The dialog's canvas (its own layer, drawn above the game's canvases).</summary>
     public Canvas canvas { get; private set; } = null!;
@@ -102,6 +117,10 @@ public sealed class MessageDialog : Behaviour, IDialogSource
         _labels.Clear();
         _labels.AddRange(r.buttons);
         _content.SetActive(true);
+        // The key that raised the dialog must not also answer it.
+        _openedFrame = Time.frameCount;
+        _focus = 0;
+        _focusShown = false;
         Layout(r);
         _openAge = 0;
         Animate();
@@ -174,15 +193,29 @@ public sealed class MessageDialog : Behaviour, IDialogSource
 
     private Button MakeButton(int index)
     {
-        var b = UiBuilder.CreateButton("DialogButton" + index, _buttonRow, "", _theme, _theme.primaryColor, _theme.primaryTextColor);
+        var img = UiBuilder.CreateImage("DialogButton" + index, _buttonRow, _theme.buttonSprite, _theme.primaryColor, raycastTarget: true);
+        var b = img.gameObject.AddComponent<DialogButton>();
+        b.dialog = this;
+        b.targetGraphic = img;
+        var t = UiBuilder.CreateText("Text", img.transform, "", _theme.buttonTextSize, _theme.primaryTextColor, TextAnchor.MiddleCenter, bold: true);
+        t.rectTransform.Stretch();
+        t.rectTransform.offsetMin = new Vector2(16, 8);
+        t.rectTransform.offsetMax = new Vector2(-16, -8);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 24;
+        t.resizeTextMaxSize = _theme.buttonTextSize;
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
         b.onClick.AddListener(() => Press(index));
         return b;
     }
+
+    private bool IsFocusShown(Button b) => _focusShown && _current is not null && _focus < _buttons.Count && _buttons[_focus] == b;
 
     private void Press(int index)
     {
         if (_current is not { } r || index >= r.buttons.Count) return;
         _current = null;
+        _closedFrame = Time.frameCount;
         _labels.Clear();
         _content.SetActive(false);
         try
@@ -203,6 +236,37 @@ public sealed class MessageDialog : Behaviour, IDialogSource
         Animate();
     }
 
+    // After every Update, so a screen that reads the same key in its Update still sees the dialog open and leaves the key to it.
+    protected internal override void LateUpdate()
+    {
+        if (_current is not { } r || Time.frameCount == _openedFrame) return;
+        var count = r.buttons.Count;
+        var alt = Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
+        if ((Input.GetKeyDown(KeyCode.Return) && !alt) || Input.GetKeyDown(KeyCode.Space) || Input.GetGamepadButtonDown(GamepadButton.South))
+            KeyPress(Math.Min(_focus, count - 1));
+        else if (Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.East))
+            KeyPress(count - 1);
+        else if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.DownArrow) || Input.GetGamepadButtonDown(GamepadButton.DpadRight)
+                 || (Input.GetKeyDown(KeyCode.Tab) && !Input.GetKey(KeyCode.LeftShift) && !Input.GetKey(KeyCode.RightShift)))
+            MoveFocus(count, 1);
+        else if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.UpArrow) || Input.GetGamepadButtonDown(GamepadButton.DpadLeft)
+                 || Input.GetKeyDown(KeyCode.Tab))
+            MoveFocus(count, -1);
+    }
+
+    private void MoveFocus(int count, int step)
+    {
+        _focus = ((_focus + step) % count + count) % count;
+        _focusShown = true;
+    }
+
+    private void KeyPress(int index)
+    {
+        var b = _buttons[index];
+        if (!b.IsInteractable()) return;
+        b.OnSubmit();
+    }
+
     private void Animate()
     {
         var t = Math.Clamp(_openAge / ScaleInSeconds, 0f, 1f);
@@ -211,6 +275,40 @@ public sealed class MessageDialog : Behaviour, IDialogSource
         _panel.localScale = new Vector3(s, s, 1);
         _shadow.localScale = new Vector3(s, s, 1);
         _group.alpha = 0.2f + 0.8f * ease;
+    }
+
+    /// <summary>
+    /// A dialog button with a feel: it grows a little under the mouse or while it has the keyboard's focus and
+    /// sinks while pressed, on unscaled time (dialogs also open over a paused game).
+    /// </summary>
+    private sealed class DialogButton : Button
+    {
+        public MessageDialog dialog = null!;
+        private float _scale = 1;
+
+        // A finger that lifts leaves no pointer behind: only the mouse hovers.
+        public override void OnPointerUp(PointerEventData eventData)
+        {
+            base.OnPointerUp(eventData);
+            if (eventData.pointerId >= 0) OnPointerExit(eventData);
+        }
+
+        protected internal override void OnDisable()
+        {
+            base.OnDisable();
+            _scale = 1;
+            transform.localScale = Vector3.One;
+        }
+
+        protected internal override void Update()
+        {
+            base.Update();
+            var target = !IsInteractable() ? 1f : isPointerDown && isPointerInside ? 0.95f : isPointerInside || dialog.IsFocusShown(this) ? 1.05f : 1f;
+            if (_scale == target) return;
+            var step = Time.unscaledDeltaTime * 1.25f;
+            _scale = _scale < target ? MathF.Min(target, _scale + step) : MathF.Max(target, _scale - step);
+            transform.localScale = new Vector3(_scale, _scale, 1);
+        }
     }
 
     private sealed record Request(string title, string message, Sprite? icon, List<string> buttons, Action<int>? result);

@@ -42,8 +42,10 @@ public sealed class Help : Behaviour
 
     protected override void LateUpdate()
     {
-        // Back (Esc) leaves help at once, as it does every other screen.
-        if (Input.GetKeyDown(KeyCode.Escape) && Time.frameCount != openedFrame)
+        // A question raised over help answers the keys first.
+        if (UIController.Instance?.MessagDialogBox is { holdsKeys: true }) return;
+        // Back (Esc or the gamepad's B) leaves help at once, as it does every other screen.
+        if ((Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.East)) && Time.frameCount != openedFrame)
         {
             gameObject.SetActive(false);
             return;

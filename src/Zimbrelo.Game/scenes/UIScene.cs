@@ -250,7 +250,7 @@ public static class UIScene
         shadow.rectTransform.Place(new Vector2(0, -12), new Vector2(820, 190));
         var img = UiBuilder.CreateImage(name, slot, theme.pillSprite, color, raycastTarget: true);
         img.rectTransform.Place(Vector2.Zero, new Vector2(820, 190));
-        var button = img.gameObject.AddComponent<Button>();
+        var button = img.gameObject.AddComponent<MenuButton>();
         button.targetGraphic = img;
         var shine = UiBuilder.CreateImage("Shine", img.transform, MenuArt.Shine, Color.white);
         shine.rectTransform.Anchor(new Vector2(0, 0.5f), new Vector2(1, 1));
@@ -271,16 +271,17 @@ public static class UIScene
         return button;
     }
 
-    /// <summary>A round icon button with its caption underneath.</summary>
+    /// <summary>A round icon button with its caption on a pill underneath, clear of the circle.</summary>
     private static Button RoundButton(Transform parent, string name, string labelName, string label, UiIcon icon, Vector2 at, UiTheme theme)
     {
         var img = UiBuilder.CreateImage(name, parent, MenuArt.Badge, Cream, raycastTarget: true);
-        img.rectTransform.Place(at + new Vector2(0, 30), new Vector2(170, 170));
-        var button = img.gameObject.AddComponent<Button>();
+        img.rectTransform.Place(at + new Vector2(0, 40), new Vector2(170, 170));
+        var button = img.gameObject.AddComponent<MenuButton>();
         button.targetGraphic = img;
         UiBuilder.CreateImage("Icon", img.transform, UiPainter.Icon(icon, 128, Ink), Color.white).rectTransform.Place(Vector2.Zero, new Vector2(110, 110));
-        var caption = UiBuilder.CreateImage("Caption", img.transform, theme.pillSprite, Ink.WithAlpha(0.8f));
-        caption.rectTransform.Place(new Vector2(0, -128), new Vector2(250, 76));
+        // The circle ends 85 below its centre; the pill starts 20 further down so the two never touch.
+        var caption = UiBuilder.CreateImage("Caption", img.transform, theme.pillSprite, Ink.WithAlpha(0.9f));
+        caption.rectTransform.Place(new Vector2(0, -143), new Vector2(250, 76));
         var text = UiBuilder.CreateText(labelName, caption.transform, label, 44, Cream, TextAnchor.MiddleCenter, bold: true);
         text.rectTransform.Stretch();
         text.rectTransform.offsetMin = new Vector2(16, 0);

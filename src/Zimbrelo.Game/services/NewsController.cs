@@ -113,6 +113,7 @@ public sealed class NewsController : Behaviour
             else UIController.Instance?.NewsClose();
         });
 
+        root.gameObject.AddComponent<NewsPopupKeys>().close = close;
         return new NewsPopup(root, message, picture, close);
     }
 }

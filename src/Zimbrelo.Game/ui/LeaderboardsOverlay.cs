@@ -36,11 +36,12 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
 
     private static readonly string[] BoardIds = [GameDatabaseController.DistanceBoard, GameDatabaseController.OrangesBoard, GameDatabaseController.PointsBoard];
 
+    // Read alike in every language the game speaks.
     private static readonly (LeaderboardTimeSpan Span, string Name, string Label)[] Spans =
     [
-        (LeaderboardTimeSpan.Daily, "LeaderboardSpanDaily", "Hoje"),
-        (LeaderboardTimeSpan.Weekly, "LeaderboardSpanWeekly", "Semana"),
-        (LeaderboardTimeSpan.AllTime, "LeaderboardSpanAllTime", "Sempre"),
+        (LeaderboardTimeSpan.Daily, "LeaderboardSpanDaily", "24h"),
+        (LeaderboardTimeSpan.Weekly, "LeaderboardSpanWeekly", "7d"),
+        (LeaderboardTimeSpan.AllTime, "LeaderboardSpanAllTime", "Total"),
     ];
 
     // Warm, friendly colours on the cream panel of the game's dialogs.
@@ -237,15 +238,18 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         if (_canvas.isRootCanvas) _canvas.scaleFactor = GameHost.Current.ScreenHeight / 2436f;
         if (!IsOpen) return;
         FitWidth();
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.East))
-        {
-            Close();
-            return;
-        }
         if (_openAge >= ScaleInSeconds) return;
         // Unscaled: the screen also opens over a paused game.
         _openAge += Time.unscaledDeltaTime;
         Animate();
+    }
+
+    // After every Update: the screens under this one (the menu, the runner) still see it open in the frame Esc
+    // closes it, and leave the key alone. A question raised over the boards answers the key first.
+    protected override void LateUpdate()
+    {
+        if (!IsOpen || UIController.Instance?.MessagDialogBox is { holdsKeys: true }) return;
+        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.East)) Close();
     }
 
     private void FitWidth()
@@ -295,16 +299,16 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         b.icon.color = on ? Color.white : OrangeDeep;
         var mine = b.scores is { Valid: true } s ? s.PlayerScore : null;
         b.best.text = b.scores is null ? "…" : mine is null ? "–" : Value(b.id, mine.Value);
-        b.rank.text = b.scores is null ? " " : mine is null ? "sem recorde" : "#" + mine.Rank + " de " + b.scores.PlayerCount;
+        b.rank.text = b.scores is null ? " " : mine is null ? Say("sem recorde") ?? " " : "#" + mine.Rank + (Say(" de ") ?? " / ") + b.scores.PlayerCount;
     }
 
     private void ShowList(BoardView b)
     {
-        _listTitle.text = "Melhores · " + BoardTitle(b.id);
+        _listTitle.text = Say("Melhores") is { } best && BoardTitle(b.id) is { } title ? best + " · " + title : BoardTitle(b.id) ?? "";
         var s = b.scores;
         string? status = s is null ? T("Carregando...")
-            : s.Status == LeaderboardStatus.NotSignedIn ? "Entre na sua conta de jogos para ver o ranking."
-            : !s.Valid ? "Não foi possível carregar o ranking agora. Tente de novo mais tarde."
+            : s.Status == LeaderboardStatus.NotSignedIn ? Say("Entre na sua conta de jogos para ver o ranking.") ?? T("Atenção")
+            : !s.Valid ? Say("Não foi possível carregar o ranking agora. Tente de novo mais tarde.") ?? T("Atenção")
             : s.Scores.Count == 0 ? EmptyText()
             : null;
         _listStatus.text = status ?? "";
@@ -332,18 +336,18 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
             row.background.color = self ? OrangeSoft : Row;
             row.badge.color = e.Rank switch { 1 => Gold, 2 => Silver, 3 => Bronze, _ => Plain };
             row.place.text = e.Rank.ToString();
-            row.name.text = self ? T("Você") : string.IsNullOrWhiteSpace(e.PlayerName) ? "Jogador" : e.PlayerName;
+            row.name.text = self ? T("Você") : string.IsNullOrWhiteSpace(e.PlayerName) ? Say("Jogador") ?? "–" : e.PlayerName;
             row.name.fontStyle = self ? FontStyle.Bold : FontStyle.Normal;
             row.value.text = Value(b.id, e.Value);
         }
     }
 
-    private string EmptyText() => SelectedSpan switch
+    private string EmptyText() => Say(SelectedSpan switch
     {
         LeaderboardTimeSpan.Daily => "Ninguém correu hoje ainda. Que tal ser o primeiro?",
         LeaderboardTimeSpan.Weekly => "Ninguém correu esta semana ainda. Que tal ser o primeiro?",
         _ => "Ninguém no ranking ainda. Corra e seja o primeiro!",
-    };
+    }) ?? T("Corra a maior distância possível coletando o maior número de laranjas");
 
     /// <summary>
     /// The player's last runs, each with its distance, oranges and points. A finished run reaches the three
@@ -356,7 +360,9 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         var oranges = Board(GameDatabaseController.OrangesBoard).runs;
         var now = Leaderboards.System.Now;
 
-        string? status = !_runsLoaded ? T("Carregando...") : points.Count == 0 ? "Suas corridas aparecem aqui." : null;
+        string? status = !_runsLoaded ? T("Carregando...")
+            : points.Count == 0 ? Say("Suas corridas aparecem aqui.") ?? T("Ajude o zuco a fugir do fantasma do comunismo!")
+            : null;
         _runsStatus.text = status ?? "";
         _runsStatus.gameObject.SetActive(status is not null);
         for (var i = 0; i < _runs.Length; i++)
@@ -366,7 +372,7 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
             view.root.SetActive(on);
             if (!on) continue;
             var run = points[i];
-            view.when.text = When(run.Date, now);
+            view.when.text = When(run.Date, now, Application.systemLanguage);
             view.points.text = run.Value.ToString();
             view.distance.text = Nearest(distances, run.Date) is { } d ? d.Value + " m" : "–";
             view.oranges.text = Nearest(oranges, run.Date) is { } o ? o.Value.ToString() : "–";
@@ -391,27 +397,36 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         return best;
     }
 
-    /// <summary>"Hoje, 10:42", "Ontem, 18:03" or "12/12, 09:15", in the player's time zone.</summary>
-    public static string When(DateTimeOffset at, DateTimeOffset now)
+    /// <summary>
+    /// When a run was, in the player's time zone: "Hoje, 10:42", "Ontem, 18:03" or "12/12, 09:15" in Portuguese;
+    /// for other players the time alone for today and the month's short name otherwise ("Dec 12, 09:15").
+    /// </summary>
+    public static string When(DateTimeOffset at, DateTimeOffset now, SystemLanguage language = SystemLanguage.Portuguese)
     {
         var local = at.ToLocalTime();
         var today = now.ToLocalTime().Date;
-        var time = local.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        var time = local.ToString("HH:mm", invariant);
+        if (language != SystemLanguage.Portuguese)
+            return local.Date == today ? time : local.ToString("MMM d", invariant) + ", " + time;
         if (local.Date == today) return "Hoje, " + time;
         if (local.Date == today.AddDays(-1)) return "Ontem, " + time;
-        return local.ToString("dd/MM", System.Globalization.CultureInfo.InvariantCulture) + ", " + time;
+        return local.ToString("dd/MM", invariant) + ", " + time;
     }
 
     /// <summary>A board's value as the screen shows it: metres for the distance, plain numbers otherwise.</summary>
     public static string Value(string leaderboardId, long value) =>
         leaderboardId == GameDatabaseController.DistanceBoard ? value + " m" : value.ToString();
 
-    private static string BoardTitle(string id) => id switch
+    /// <summary>A board's name; the points board counts the run's coins. Null where the player's language has no word for it (the icon says it).</summary>
+    private static string? BoardTitle(string id) => id switch
     {
         GameDatabaseController.DistanceBoard => T("Distância"),
-        GameDatabaseController.OrangesBoard => "Laranjas",
-        _ => "Pontos",
+        GameDatabaseController.OrangesBoard => Say("Laranjas"),
+        _ => Capitalised(T(" moedas").Trim()),
     };
+
+    private static string Capitalised(string word) => word.Length == 0 ? word : char.ToUpperInvariant(word[0]) + word[1..];
 
     private static UiIcon BoardIcon(string id) => id switch
     {
@@ -421,6 +436,15 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
     };
 
     private static string T(string text) => Translation.TranslateString(text);
+
+    /// <summary>
+    /// A text of this screen that the translation table does not hold: as written for a Portuguese player, and
+    /// null for anyone else, so the screen shows a table text, a number or an icon in its place instead of
+    /// Portuguese words.
+    /// </summary>
+    private static string? Say(string portuguese) =>
+        Application.systemLanguage == SystemLanguage.Portuguese ? portuguese
+        : Translation.Translate(portuguese) is var english && english != portuguese ? english : null;
 
     // ---- building ----
 
@@ -487,7 +511,7 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         var header = Band("Header", _panel, y, h);
         var icon = UiBuilder.CreateImage("Icon", header, UiPainter.Icon(UiIcon.Trophy, 128, Orange), Color.white);
         icon.rectTransform.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Place(new Vector2(55, 0), new Vector2(110, 110));
-        var title = UiBuilder.CreateText("LeaderboardTitle", header, "Ranking", 76, Ink, TextAnchor.MiddleLeft, bold: true);
+        var title = UiBuilder.CreateText("LeaderboardTitle", header, T("Recorde"), 76, Ink, TextAnchor.MiddleLeft, bold: true);
         title.font = _theme.font;
         title.rectTransform.Stretch();
         title.rectTransform.offsetMin = new Vector2(135, 0);
@@ -495,7 +519,7 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
 
         var close = UiBuilder.CreateImage(CloseButtonName, header, CircleSprite.Value, Row, raycastTarget: true);
         close.rectTransform.Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Place(new Vector2(-60, 0), new Vector2(120, 120));
-        var button = close.gameObject.AddComponent<Button>();
+        var button = close.gameObject.AddComponent<MenuButton>();
         button.targetGraphic = close;
         button.onClick.AddListener(Close);
         var x = UiBuilder.CreateImage("Icon", close.rectTransform, UiPainter.Icon(UiIcon.Close, 96, Ink), Color.white);
@@ -516,7 +540,7 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
             rt.anchorMax = new Vector2((i + 1) / 3f, 1);
             rt.offsetMin = new Vector2(i == 0 ? 0 : gap / 2, 0);
             rt.offsetMax = new Vector2(i == 2 ? 0 : -gap / 2, 0);
-            var button = bg.gameObject.AddComponent<Button>();
+            var button = bg.gameObject.AddComponent<MenuButton>();
             button.targetGraphic = bg;
             button.onClick.AddListener(() => SelectBoard(id));
 
@@ -525,7 +549,7 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
             var icon = UiBuilder.CreateImage("Icon", circle.rectTransform, UiPainter.Icon(BoardIcon(id), 96, Color.white), Color.white);
             icon.rectTransform.Place(Vector2.Zero, new Vector2(68, 68));
 
-            var title = Label("Title", Band("TitleBand", rt, -146, 50, 14), BoardTitle(id), 38, Muted, TextAnchor.MiddleCenter, bold: true);
+            var title = Label("Title", Band("TitleBand", rt, -146, 50, 14), BoardTitle(id) ?? "", 38, Muted, TextAnchor.MiddleCenter, bold: true);
             var best = Label("LeaderboardBest" + id, Band("BestBand", rt, -200, 90, 14), "…", 66, Ink, TextAnchor.MiddleCenter, bold: true);
             var rank = Label("LeaderboardRank" + id, Band("RankBand", rt, -292, 50, 14), " ", 36, Muted, TextAnchor.MiddleCenter);
             _boards[i] = new BoardView { id = id, button = button, background = bg, iconCircle = circle, icon = icon, title = title, best = best, rank = rank };
@@ -548,7 +572,7 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
             rt.anchorMax = new Vector2((i + 1) / 3f, 1);
             rt.offsetMin = new Vector2(8, 8);
             rt.offsetMax = new Vector2(-8, -8);
-            var button = bg.gameObject.AddComponent<Button>();
+            var button = bg.gameObject.AddComponent<MenuButton>();
             button.targetGraphic = bg;
             button.onClick.AddListener(() => SelectSpan(span));
             var text = Label("Text", rt, label, 40, Muted, TextAnchor.MiddleCenter, bold: true);
@@ -592,14 +616,20 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
     private void BuildRuns(ref float y)
     {
         const float titleH = 70, headH = 50, rowH = 92, gap = 10;
-        Label("LeaderboardRunsTitle", Band("RunsTitle", _panel, y, titleH), "Suas últimas corridas", 46, Ink, TextAnchor.MiddleLeft, bold: true);
+        Label("LeaderboardRunsTitle", Band("RunsTitle", _panel, y, titleH), Say("Suas últimas corridas") ?? T("Você"), 46, Ink, TextAnchor.MiddleLeft, bold: true);
         y -= titleH + 6;
         // Column heads: when, distance, oranges, points.
         var head = Band("RunsHead", _panel, y, headH, Pad + 24);
-        Label("When", head, "Quando", 32, Muted, TextAnchor.MiddleLeft, from: 0f, to: 0.4f);
+        Label("When", head, Say("Quando") ?? "", 32, Muted, TextAnchor.MiddleLeft, from: 0f, to: 0.4f);
         Label("Distance", head, T("Distância"), 32, Muted, TextAnchor.MiddleRight, from: 0.4f, to: 0.62f);
-        Label("Oranges", head, "Laranjas", 32, Muted, TextAnchor.MiddleRight, from: 0.62f, to: 0.82f);
-        Label("Points", head, "Pontos", 32, Muted, TextAnchor.MiddleRight, from: 0.82f, to: 1f);
+        var orangesHead = Label("Oranges", head, Say("Laranjas") ?? "", 32, Muted, TextAnchor.MiddleRight, from: 0.62f, to: 0.82f);
+        if (orangesHead.text.Length == 0)
+        {
+            // No word for it in the player's language: the orange says it.
+            var icon = UiBuilder.CreateImage("OrangesIcon", orangesHead.rectTransform, UiPainter.Icon(UiIcon.Orange, 64, Color.white), Color.white);
+            icon.rectTransform.Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Place(new Vector2(-22, 0), new Vector2(44, 44));
+        }
+        Label("Points", head, BoardTitle(GameDatabaseController.PointsBoard)!, 32, Muted, TextAnchor.MiddleRight, from: 0.82f, to: 1f);
         y -= headH + 8;
         var top = y;
         for (var i = 0; i < _runs.Length; i++)

@@ -39,6 +39,28 @@ public partial class UIController
     /// <summary>The leaderboard button of the main menu.</summary>
     public void MenuShowLeaderBoard() => GameDatabaseController.Instance?.ShowLeaderBoard(); // which clicks itself
 
+    /// <summary>Esc on the main menu: asks whether to leave the game, and quits on "Sim".</summary>
+    public void MenuAskQuit()
+    {
+        ButtonSound();
+        ShowMessage("Sair", "Tem certeza que deseja sair ?", null, ["Sim", "Não"], index =>
+        {
+            if (index == 0) Application.Quit();
+        });
+    }
+
+    /// <summary>
+    /// Back (Esc, or the gamepad's B) on the main menu itself asks to quit. A screen over the menu (a question,
+    /// help, the leaderboards, the news) takes the key first and closes on its own, after every Update.
+    /// </summary>
+    private void MenuKeys()
+    {
+        if (mode != UIMode.Menu || leaving) return;
+        if (!Input.GetKeyDown(KeyCode.Escape) && !Input.GetGamepadButtonDown(GamepadButton.East)) return;
+        if (MessagDialogBox.holdsKeys || helpingCanvas.activeSelf || (newsPopup?.activeSelf ?? false) || LeaderboardsOverlay.IsShowing) return;
+        MenuAskQuit();
+    }
+
     /// <summary>Offers the face filter exactly where faces can be tracked.</summary>
     public void MenuCheckAR() => faceARMenuButton?.SetActive(DetermineIfFaceTrackingSupported());
 

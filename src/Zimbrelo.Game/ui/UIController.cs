@@ -107,7 +107,11 @@ public partial class UIController : Base, IInspectable
         CallTransition("ScreenshotHide");
     }
 
-    protected override void Update() => ScaleCanvases(Screen.height);
+    protected override void Update()
+    {
+        ScaleCanvases(Screen.height);
+        MenuKeys();
+    }
 
     /// <summary>Scales every canvas for the screen height, writing a scaler only when its factor changes.</summary>
     internal void ScaleCanvases(int screenHeight)

@@ -256,17 +256,63 @@ public class LeaderboardsOverlayTests
     }
 
     [Theory]
-    [InlineData(SystemLanguage.Portuguese, "Distância", "Você")]
-    [InlineData(SystemLanguage.English, "Distance", "You")]
-    public void TextsInTheTranslationTableFollowTheDeviceLanguage(SystemLanguage language, string distance, string you)
+    [InlineData(SystemLanguage.Portuguese, "Distância", "Você", "Melhores · Distância", "Laranjas")]
+    [InlineData(SystemLanguage.English, "Distance", "You", "Distance", "")]
+    public void TextsInTheTranslationTableFollowTheDeviceLanguage(SystemLanguage language, string distance, string you, string listTitle, string orangesTitle)
     {
         using var f = new Fixture(language);
         f.FinishRun(420, 2);
         f.Open();
 
-        Assert.Equal("Melhores · " + distance, f.Label("LeaderboardListTitle"));
+        Assert.Equal(listTitle, f.Label("LeaderboardListTitle"));
+        Assert.Equal(distance, f.Host.Scenes.FindByName("LeaderboardTabDistancia")!.transform.Find("TitleBand")!.Find("Title")!.GetComponent<Text>()!.text);
         Assert.Equal([you], f.Rows("Name"));
-        Assert.Equal("Laranjas", f.Host.Scenes.FindByName("LeaderboardTabLaranjas")!.transform.Find("TitleBand")!.Find("Title")!.GetComponent<Text>()!.text);
+        Assert.Equal(orangesTitle, f.Host.Scenes.FindByName("LeaderboardTabLaranjas")!.transform.Find("TitleBand")!.Find("Title")!.GetComponent<Text>()!.text);
+    }
+
+    /// <summary>
+    /// A player who does not read Portuguese meets no Portuguese word on the screen, in any of its states: every
+    /// label is a text of the translation table, a number, a time, a name or a symbol.
+    /// </summary>
+    [Fact]
+    public void AnEnglishPlayerSeesNoPortugueseOnTheScreenInAnyState()
+    {
+        using var f = new Fixture(SystemLanguage.English);
+        var english = Translation.Entries.Select(e => e.English.Trim()).ToHashSet();
+        var neutral = new System.Text.RegularExpressions.Regex(@"^[\s\d#/:,.·–…m]*$|^(24h|7d|Total|Coins|Marina|Jun \d+, \d\d:\d\d)$");
+        void Check(string state)
+        {
+            var texts = f.Host.Scenes.FindObjectsOfType<Text>(false)
+                .Where(t => t.gameObject.activeInHierarchy && t.GetComponentInParent<LeaderboardsOverlay>() is not null)
+                .Select(t => t.text.Trim());
+            Assert.All(texts, t => Assert.True(english.Contains(t) || neutral.IsMatch(t), $"{state}: '{t}'"));
+        }
+
+        f.Open();
+        Check("fresh install");
+        Assert.True(f.Click("LeaderboardSpanDaily"));
+        Assert.True(f.Host.StepUntil(() => !f.Game.Get<LeaderboardsOverlay>().Loading, 10));
+        f.Host.Step();
+        Check("today, empty");
+        Assert.True(f.Click(LeaderboardsOverlay.CloseButtonName));
+
+        f.Rival("Marina", 5230, 3);
+        f.FinishRun(500, 12);
+        f.Clock = f.Clock.AddDays(3);
+        f.FinishRun(200, 31);
+        f.Open();
+        Assert.True(f.Click("LeaderboardSpanAllTime"));
+        Assert.True(f.Host.StepUntil(() => !f.Game.Get<LeaderboardsOverlay>().Loading, 10));
+        f.Host.Step();
+        Check("with runs");
+        Assert.True(f.Click("LeaderboardTabLaranjas"));
+        f.Host.Step();
+        Check("oranges board");
+        Assert.True(f.Click(LeaderboardsOverlay.CloseButtonName));
+
+        Leaderboards.For(f.Host).IsSignedIn = false;
+        f.Open();
+        Check("signed out");
     }
 
     [Fact]
@@ -283,12 +329,15 @@ public class LeaderboardsOverlayTests
     }
 
     [Theory]
-    [InlineData(0, "Hoje, 11:00")]
-    [InlineData(-1, "Ontem, 11:00")]
-    [InlineData(-9, "06/06, 11:00")]
-    public void RunsAreDatedTodayYesterdayOrByDayAndMonth(int days, string expected)
+    [InlineData(0, SystemLanguage.Portuguese, "Hoje, 11:00")]
+    [InlineData(-1, SystemLanguage.Portuguese, "Ontem, 11:00")]
+    [InlineData(-9, SystemLanguage.Portuguese, "06/06, 11:00")]
+    [InlineData(0, SystemLanguage.English, "11:00")]
+    [InlineData(-1, SystemLanguage.English, "Jun 14, 11:00")]
+    [InlineData(-9, SystemLanguage.English, "Jun 6, 11:00")]
+    public void RunsAreDatedTodayYesterdayOrByDayAndMonth(int days, SystemLanguage language, string expected)
     {
         var now = new DateTimeOffset(new DateTime(2026, 6, 15, 12, 0, 0, DateTimeKind.Local));
-        Assert.Equal(expected, LeaderboardsOverlay.When(now.AddDays(days).AddHours(-1), now));
+        Assert.Equal(expected, LeaderboardsOverlay.When(now.AddDays(days).AddHours(-1), now, language));
     }
 }

@@ -30,7 +30,8 @@ public static class MenuArt
 
     private static readonly Lazy<Sprite> card = new(() => UiPainter.RoundedRect(160, 160, 60, Color.white));
 
-    private static readonly Lazy<Sprite> shine = new(() => UiPainter.Gradient(8, 64, new Color(1, 1, 1, 0.35f), new Color(1, 1, 1, 0f)));
+    // Pill-ended, in about the proportions of the mode buttons' upper half, so its ends follow the button's round ends.
+    private static readonly Lazy<Sprite> shine = new(() => UiPainter.Gradient(256, 32, new Color(1, 1, 1, 0.35f), new Color(1, 1, 1, 0f), radius: 15));
 
     public static Sprite Sky => sky.Value;
     public static Sprite SunGlow => glow.Value;

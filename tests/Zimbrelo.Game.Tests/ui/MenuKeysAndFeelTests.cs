@@ -1,0 +1,237 @@
+using System.Numerics;
+using Zimbrelo.Engine;
+using Zimbrelo.Engine.UI;
+using Zimbrelo.Game;
+
+namespace Zimbrelo.Game.Tests.UI;
+
+/// <summary>The menus with the keyboard and the mouse: back, answering questions, and buttons that answer the pointer.</summary>
+public class MenuKeysAndFeelTests
+{
+    /// <summary>A mouse the test moves and presses; keys are held for the frames the test asks.</summary>
+    private sealed class Mouse : IInputSource
+    {
+        public Vector2 position = new(-100, -100);
+        public bool held;
+        public readonly HashSet<KeyCode> keys = new();
+
+        public void Sample(InputState state, int screenWidth, int screenHeight)
+        {
+            state.mousePosition = position;
+            state.SetMouseButton(0, held);
+            foreach (var k in Enum.GetValues<KeyCode>())
+                if (k is not KeyCode.None and not KeyCode.Count) state.SetKey(k, keys.Contains(k));
+        }
+
+        public void Press(GameHost host, KeyCode key)
+        {
+            keys.Add(key);
+            host.Step();
+            keys.Remove(key);
+            host.Step();
+        }
+    }
+
+    private static (GameTestHost game, Mouse input) BootMenu(SystemLanguage language = SystemLanguage.Portuguese)
+    {
+        var g = new GameTestHost(language);
+        var input = new Mouse();
+        g.Host.InputSource = input;
+        g.BootMenu();
+        g.Host.StepFrames(60);
+        return (g, input);
+    }
+
+    /// <summary>The centre of an element on the screen, in pixels from the bottom-left.</summary>
+    private static Vector2 Centre(GameHost host, string name)
+    {
+        using var _ = host.Enter();
+        var rt = (RectTransform)host.Scenes.FindByName(name)!.transform;
+        CanvasSystem.For(host).UpdateLayout();
+        var c = Vector3.Transform(new Vector3(rt.rect.center, 0), rt.localToWorldMatrix);
+        return new Vector2(c.X, c.Y);
+    }
+
+    [Theory]
+    [InlineData(new[] { KeyCode.Return }, 2, 0)]
+    [InlineData(new[] { KeyCode.Space }, 2, 0)]
+    [InlineData(new[] { KeyCode.Escape }, 2, 1)]
+    [InlineData(new[] { KeyCode.Escape }, 1, 0)]
+    [InlineData(new[] { KeyCode.RightArrow, KeyCode.Return }, 2, 1)]
+    [InlineData(new[] { KeyCode.Tab, KeyCode.Space }, 2, 1)]
+    [InlineData(new[] { KeyCode.LeftArrow, KeyCode.Return }, 3, 2)]
+    [InlineData(new[] { KeyCode.RightArrow, KeyCode.RightArrow, KeyCode.Return }, 2, 0)]
+    public void KeysAnswerTheMessageDialogOnce(KeyCode[] keys, int buttons, int expected)
+    {
+        using var f = new UiFixture();
+        var input = new Mouse();
+        f.Host.InputSource = input;
+        var answers = new List<int>();
+        string[] labels = ["Sim", "Não", "Talvez"];
+        f.Ui.ShowMessage("Sair", "Tem certeza que deseja sair ?", null, labels.Take(buttons).ToList(), answers.Add);
+        f.Host.Step();
+
+        foreach (var key in keys) input.Press(f.Host, key);
+        f.Host.StepFrames(2);
+
+        Assert.Equal([expected], answers);
+        Assert.False(f.Ui.MessagDialogBox.IsOpen);
+    }
+
+    /// <summary>Raises a one-button dialog when Enter goes down, as a screen reading its keys would.</summary>
+    private sealed class AsksOnEnter : Behaviour
+    {
+        public readonly List<int> answers = new();
+
+        protected override void Update()
+        {
+            if (Input.GetKeyDown(KeyCode.Return))
+                UIController.Instance!.ShowMessage("Ops", "Erro de conexão", null, ["OK"], answers.Add);
+        }
+    }
+
+    [Fact]
+    public void TheKeyThatRaisesADialogDoesNotAlsoAnswerIt()
+    {
+        using var f = new UiFixture();
+        var input = new Mouse();
+        f.Host.InputSource = input;
+        var asker = new GameObject("Asker").AddComponent<AsksOnEnter>();
+        f.Host.Step();
+
+        input.Press(f.Host, KeyCode.Return);
+        Assert.Empty(asker.answers);
+        Assert.True(f.Ui.MessagDialogBox.IsOpen);
+
+        asker.enabled = false;
+        input.Press(f.Host, KeyCode.Return);
+        Assert.Equal([0], asker.answers);
+    }
+
+    [Fact]
+    public void EscapeOnTheMainMenuAsksToQuitAndOnlyYesQuits()
+    {
+        var (g, input) = BootMenu(SystemLanguage.English);
+        using var _ = g;
+        var ui = g.Get<UIController>();
+
+        input.Press(g.Host, KeyCode.Escape);
+        Assert.True(ui.MessagDialogBox.IsOpen);
+        Assert.Equal("Quit", ui.MessagDialogBox.Title);
+        Assert.Equal(["Yes", "No"], ui.MessagDialogBox.Buttons);
+        Assert.False(UiFixture.Click(g.Host, "MenuShowRunningMode"), "the menu is not pressable under the question");
+
+        input.Press(g.Host, KeyCode.Escape); // "No"
+        g.Host.StepFrames(3);
+        Assert.False(ui.MessagDialogBox.IsOpen);
+        Assert.False(g.Host.QuitRequested);
+
+        input.Press(g.Host, KeyCode.Escape);
+        input.Press(g.Host, KeyCode.Return); // "Yes"
+        Assert.True(g.Host.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("HelpButtonPressed")]
+    [InlineData("MenuShowLeaderBoard")]
+    public void EscapeClosesAScreenOverTheMenuWithoutAlsoAskingToQuit(string opener)
+    {
+        var (g, input) = BootMenu();
+        using var _ = g;
+        var ui = g.Get<UIController>();
+        Assert.True(UiFixture.Click(g.Host, opener));
+        g.Host.StepFrames(20);
+        bool ScreenOpen() => ui.helpingCanvas.activeSelf || LeaderboardsOverlay.Find() is { IsOpen: true };
+        using (g.Host.Enter()) Assert.True(ScreenOpen());
+
+        input.Press(g.Host, KeyCode.Escape);
+        using (g.Host.Enter()) Assert.False(ScreenOpen());
+        Assert.False(ui.MessagDialogBox.IsOpen);
+
+        // The menu is back to itself: the next Esc asks.
+        input.Press(g.Host, KeyCode.Escape);
+        Assert.True(ui.MessagDialogBox.IsOpen);
+    }
+
+    [Fact]
+    public void EscapeOverTheLeaderboardsAnswersAQuestionRaisedOverThemFirst()
+    {
+        var (g, input) = BootMenu();
+        using var _ = g;
+        var ui = g.Get<UIController>();
+        Assert.True(UiFixture.Click(g.Host, "MenuShowLeaderBoard"));
+        g.Host.StepFrames(20);
+        int? answer = null;
+        using (g.Host.Enter()) ui.ShowMessage("Ops", "Erro de conexão", null, ["OK"], i => answer = i);
+        g.Host.Step();
+
+        input.Press(g.Host, KeyCode.Escape);
+        Assert.Equal(0, answer);
+        using (g.Host.Enter()) Assert.True(LeaderboardsOverlay.Find()!.IsOpen);
+        input.Press(g.Host, KeyCode.Escape);
+        using (g.Host.Enter()) Assert.False(LeaderboardsOverlay.Find()!.IsOpen);
+        Assert.False(ui.MessagDialogBox.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.Escape)]
+    public void TheNewsPopupClosesWithEnterOrEscape(KeyCode key)
+    {
+        using var f = new UiFixture();
+        var input = new Mouse();
+        f.Host.InputSource = input;
+        f.Ui.NewsShow();
+        f.Host.Step();
+        Assert.True(f.Ui.newsPopup!.activeSelf);
+
+        input.Press(f.Host, key);
+
+        Assert.False(f.Ui.newsPopup.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("MenuShowRunningMode")]
+    [InlineData("HelpButtonPressed")]
+    public void AMenuButtonGrowsUnderTheMouseSinksWhenHeldAndSettlesWhenLeft(string name)
+    {
+        var (g, input) = BootMenu();
+        using var _ = g;
+        var button = (MenuButton)g.Host.Scenes.FindByName(name)!.GetComponent<Button>()!;
+        Assert.Equal(1f, button.shownScale);
+
+        input.position = Centre(g.Host, name);
+        g.Host.StepFrames(10);
+        Assert.Equal(button.hoverScale, button.shownScale);
+        Assert.Equal(button.hoverScale, button.transform.localScale.X);
+
+        input.held = true;
+        g.Host.StepFrames(10);
+        Assert.Equal(button.pressedScale, button.shownScale);
+
+        // Dragged off while held, then let go away from it: no click, and it settles back.
+        input.position = new Vector2(5, 5);
+        g.Host.Step();
+        input.held = false;
+        g.Host.StepFrames(10);
+        Assert.Equal(1f, button.shownScale);
+        Assert.Equal("MainMenu", g.Active);
+    }
+
+    [Theory]
+    [InlineData("HelpButtonPressed")]
+    [InlineData("MenuShowLeaderBoard")]
+    public void ARoundButtonsCaptionSitsClearOfItsCircle(string name)
+    {
+        var (g, _) = BootMenu();
+        using var __ = g;
+        using var enter = g.Host.Enter();
+        CanvasSystem.For(g.Host).UpdateLayout();
+        var circle = (RectTransform)g.Host.Scenes.FindByName(name)!.transform;
+        var caption = (RectTransform)circle.Find("Caption")!;
+        float Bottom(RectTransform rt) => Vector3.Transform(new Vector3(rt.rect.center.X, rt.rect.yMin, 0), rt.localToWorldMatrix).Y;
+        float Top(RectTransform rt) => Vector3.Transform(new Vector3(rt.rect.center.X, rt.rect.yMax, 0), rt.localToWorldMatrix).Y;
+
+        Assert.True(Top(caption) < Bottom(circle) - 5, $"caption top {Top(caption)} against circle bottom {Bottom(circle)}");
+    }
+}
