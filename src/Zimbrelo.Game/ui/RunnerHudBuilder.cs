@@ -294,8 +294,9 @@ public static class RunnerHudBuilder
         ui.RunningGameOverDistanceCountdownText = Count("RunningGameOverDistanceCountdownText", "Distância", null, theme.titleColor, 230);
         ui.RunningGameOverOrangeCountdownText = Count("RunningGameOverOrangeCountdownText", "", UiIcon.Orange, Orange, 80);
         ui.RunningMoneyCountdownText = Count("RunningMoneyCountdownText", "", null, new Color(0.85f, 0.6f, 0.05f), -70);
-        Pill("RunningRestartGame", p, "Reiniciar", UiIcon.Back, Orange, new Vector2(-195, -270), new Vector2(380, 160), theme, ui.RunningRestartGame);
-        Pill("RunningExitGameOver", p, "Sair", UiIcon.Close, Red, new Vector2(195, -270), new Vector2(380, 160), theme, ui.RunningExitGame);
+        // Widths shared out by the length of the words, so both read at about the same size.
+        Pill("RunningRestartGame", p, "Reiniciar", UiIcon.Back, Orange, new Vector2(-185, -270), new Vector2(480, 160), theme, ui.RunningRestartGame);
+        Pill("RunningExitGameOver", p, "Sair", UiIcon.Close, Red, new Vector2(255, -270), new Vector2(320, 160), theme, ui.RunningExitGame);
         var rank = Bottom(root, "RunningGameOverRanking", new Vector2(0, 260), new Vector2(10, 10));
         Pill("RunningShowRankingOver", rank, "", UiIcon.Trophy, Green, Vector2.Zero, new Vector2(180, 180), theme, ui.RunningShowRanking);
         return root.gameObject;
