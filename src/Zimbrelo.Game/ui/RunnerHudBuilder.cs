@@ -229,11 +229,11 @@ public static class RunnerHudBuilder
     {
         var root = Group("RunningPauseMenu", canvas, 0f);
         Dimmer(root, theme);
-        var panel = Panel("RunningPausePanel", root, theme, new Vector2(0, 0), new Vector2(860, 900));
-        Label("RunningPauseTitle", panel.transform, "Pausa", 100, theme.titleColor, new Vector2(0, 320), new Vector2(760, 140));
-        Pill("RunningResumeGame", panel.transform, "", UiIcon.Play, Orange, new Vector2(0, 90), new Vector2(560, 200), theme, ui.RunningResumeGame);
-        Pill("RunningRestartGame", panel.transform, "Reiniciar", UiIcon.Back, Green, new Vector2(0, -140), new Vector2(560, 160), theme, ui.RunningRestartGame);
-        Pill("RunningExitGamePause", panel.transform, "Sair", UiIcon.Close, Red, new Vector2(0, -330), new Vector2(560, 160), theme, ui.RunningExitGame);
+        var panel = Panel("RunningPausePanel", root, theme, new Vector2(0, 0), new Vector2(860, 980));
+        Label("RunningPauseTitle", panel.transform, "Pausa", 100, theme.titleColor, new Vector2(0, 350), new Vector2(760, 140));
+        Pill("RunningResumeGame", panel.transform, "", UiIcon.Play, Orange, new Vector2(0, 135), new Vector2(560, 200), theme, ui.RunningResumeGame);
+        Pill("RunningRestartGame", panel.transform, "Reiniciar", UiIcon.Back, Green, new Vector2(0, -105), new Vector2(560, 160), theme, ui.RunningRestartGame);
+        Pill("RunningExitGamePause", panel.transform, "Sair", UiIcon.Close, Red, new Vector2(0, -325), new Vector2(560, 160), theme, ui.RunningExitGame);
         return root.gameObject;
     }
 
