@@ -2,14 +2,19 @@ using Zimbrelo.Game.Levels;
 
 namespace Zimbrelo.Tools.BlockFuzz;
 
-/// <summary>The seed files: the committed fixtures plus layouts written by our own writer.</summary>
+/// <summary>The seed files: those in the corpus folders plus layouts written by our own writer.</summary>
 internal static class Corpus
 {
-    public static List<byte[]> Load(string dir)
+    public static List<byte[]> Load(IEnumerable<string> dirs)
     {
         var files = new List<byte[]>();
-        if (Directory.Exists(dir))
+        foreach (string dir in dirs)
         {
+            if (!Directory.Exists(dir))
+            {
+                continue;
+            }
+
             foreach (string f in Directory.GetFiles(dir, "*.txt").Order(StringComparer.Ordinal))
             {
                 files.Add(File.ReadAllBytes(f));
@@ -38,6 +43,19 @@ internal static class Corpus
         full.elements[9] = full.elements[2];
         files.Add(BlockFile.Write(full));
         return files;
+    }
+
+    public static bool Reads(byte[] file)
+    {
+        try
+        {
+            BlockFile.Read(file);
+            return true;
+        }
+        catch (BlockFileException)
+        {
+            return false;
+        }
     }
 
     public static string RepoRoot()

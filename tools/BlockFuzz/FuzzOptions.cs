@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Zimbrelo.Tools.BlockFuzz;
 
 /// <summary>Command-line settings of a fuzz run.</summary>
-internal sealed record FuzzOptions(int Seconds, string CorpusDir, string FindingsDir, string? Seed, int Threads, string? Replay, bool Afl)
+internal sealed record FuzzOptions(int Seconds, IReadOnlyList<string> CorpusDirs, string FindingsDir, string? Seed, int Threads, string? Replay, bool Afl)
 {
     public static FuzzOptions? Parse(string[] args)
     {
@@ -12,7 +12,13 @@ internal sealed record FuzzOptions(int Seconds, string CorpusDir, string Finding
         string? seed = null;
         string? replay = null;
         bool afl = false;
-        string corpus = Path.Combine(Corpus.RepoRoot(), "tests", "Zimbrelo.Game.Tests", "levels", "Fixtures");
+        // The committed fixtures, and the inputs afl found to reach distinct paths of the reader.
+        var corpus = new List<string>();
+        string[] defaults =
+        [
+            Path.Combine(Corpus.RepoRoot(), "tests", "Zimbrelo.Game.Tests", "levels", "Fixtures"),
+            Path.Combine(Corpus.RepoRoot(), "tools", "fuzz", "corpus"),
+        ];
         string findings = Path.Combine(Path.GetTempPath(), "blockfuzz-findings");
         for (int i = 0; i < args.Length; i++)
         {
@@ -24,7 +30,7 @@ internal sealed record FuzzOptions(int Seconds, string CorpusDir, string Finding
                     i++;
                     break;
                 case "--corpus" when value is not null:
-                    corpus = value;
+                    corpus.Add(value);
                     i++;
                     break;
                 case "--findings" when value is not null:
@@ -47,6 +53,6 @@ internal sealed record FuzzOptions(int Seconds, string CorpusDir, string Finding
             }
         }
 
-        return new FuzzOptions(seconds, corpus, findings, seed, threads, replay, afl);
+        return new FuzzOptions(seconds, corpus.Count > 0 ? corpus : defaults, findings, seed, threads, replay, afl);
     }
 }

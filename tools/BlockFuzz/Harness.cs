@@ -44,7 +44,14 @@ internal static class Harness
         stats.Measured(bytes.Length, took, allocated);
         if (finding is null && took > TimeSpan.FromSeconds(1))
         {
-            finding = $"{took.TotalMilliseconds:0} ms on one input";
+            // A garbage collection or a busy machine can stall one run; a slow input is slow twice.
+            long again = Stopwatch.GetTimestamp();
+            AllocatedByRead(bytes);
+            TimeSpan retook = Stopwatch.GetElapsedTime(again);
+            if (retook > TimeSpan.FromSeconds(1))
+            {
+                finding = $"{Math.Min(took.TotalMilliseconds, retook.TotalMilliseconds):0} ms on one input";
+            }
         }
 
         if (finding is null && allocated > AllocationBudget(bytes.Length))

@@ -6,11 +6,11 @@ using Zimbrelo.Tools.BlockFuzz;
 // Feeds mutated block files to the reader. Each input must give a layout or a BlockFileException whose offset
 // lies inside the input; any other exception, more than a second on one input or an allocation out of
 // proportion to the input is a finding: the input is saved, shrunk by CsCheck, and the run fails.
-//   BlockFuzz [--seconds N] [--corpus DIR] [--findings DIR] [--seed SEED] [--threads N] | --replay FILE | --afl
+//   BlockFuzz [--seconds N] [--corpus DIR]... [--findings DIR] [--seed SEED] [--threads N] | --replay FILE | --afl
 var options = FuzzOptions.Parse(args);
 if (options is null)
 {
-    Console.Error.WriteLine("usage: BlockFuzz [--seconds N] [--corpus DIR] [--findings DIR] [--seed SEED] [--threads N] | --replay FILE | --afl");
+    Console.Error.WriteLine("usage: BlockFuzz [--seconds N] [--corpus DIR]... [--findings DIR] [--seed SEED] [--threads N] | --replay FILE | --afl");
     return 2;
 }
 
@@ -44,12 +44,15 @@ if (options.Replay is not null)
     return verdict is null ? 0 : 1;
 }
 
-List<byte[]> corpus = Corpus.Load(options.CorpusDir);
+List<byte[]> corpus = Corpus.Load(options.CorpusDirs);
 Console.WriteLine($"blockfuzz: {corpus.Count} seed files, {options.Seconds} s, findings to {options.FindingsDir}");
 
 var stats = new FuzzStats();
 var watchdog = new Watchdog(options.FindingsDir, TimeSpan.FromSeconds(1));
-Gen<(int Seed, Mutation[] Plan)> inputs = Gen.Select(Gen.Int[0, corpus.Count - 1], Mutation.Gen.Array[1, 8]);
+// Half the inputs start from a seed that reads, so the edits also reach deep into well-formed files.
+int[] readable = [.. Enumerable.Range(0, corpus.Count).Where(i => Corpus.Reads(corpus[i]))];
+Gen<int> seeds = readable.Length == 0 ? Gen.Int[0, corpus.Count - 1] : Gen.OneOf(Gen.Int[0, corpus.Count - 1], Gen.OneOfConst(readable));
+Gen<(int Seed, Mutation[] Plan)> inputs = Gen.Select(seeds, Mutation.Gen.Array[1, 8]);
 byte[]? smallestFinding = null;
 string? findingReason = null;
 var sw = Stopwatch.StartNew();

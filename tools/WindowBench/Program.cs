@@ -15,6 +15,8 @@ var batched = true;
 var ui = true;
 var post = true;
 var game = false;
+var autopilot = false;
+string? script = null;
 string? shot = null;
 for (var i = 0; i < args.Length; i++)
 {
@@ -31,10 +33,12 @@ for (var i = 0; i < args.Length; i++)
         case "--no-ui": ui = false; break;
         case "--no-post": post = false; break;
         case "--game": game = true; break;
+        case "--autopilot": autopilot = true; break;
+        case "--script": script = args[++i]; break;
         case "--screenshot": shot = args[++i]; break;
         default:
             Console.Error.WriteLine($"WindowBench: unknown option {args[i]}");
-            Console.Error.WriteLine("usage: WindowBench [--frames N] [--rows N] [--size WxH] [--unbatched] [--no-ui] [--no-post] [--game] [--screenshot FILE.png]");
+            Console.Error.WriteLine("usage: WindowBench [--frames N] [--rows N] [--size WxH] [--unbatched] [--no-ui] [--no-post] [--game [--autopilot] [--script FILE]] [--screenshot FILE.png]");
             return 2;
     }
 }
@@ -42,6 +46,26 @@ if (frames < 10 || rows < 1 || width < 16 || height < 16)
 {
     Console.Error.WriteLine("WindowBench: frames must be at least 10, rows at least 1, the size at least 16x16");
     return 2;
+}
+
+if (!Zimbrelo.Desktop.Window.DisplayProbe.CanOpenWindow(out var why))
+{
+    Console.Error.WriteLine($"WindowBench: no window could be opened ({why}); run it under a display or xvfb-run");
+    return 1;
+}
+
+IReadOnlyList<ScriptCommand>? commands = null;
+if (script is not null)
+{
+    try
+    {
+        commands = ScriptParser.Parse(File.ReadAllText(script));
+    }
+    catch (Exception e) when (e is IOException or ScriptParseException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"WindowBench: script {script}: {e.Message}");
+        return 2;
+    }
 }
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -55,10 +79,11 @@ try
 {
     if (game)
     {
-        var run = GameRunner(frames, post, ui, shot, out var gameDraws);
+        var run = GameRunner(frames, post, ui, shot, autopilot, commands, out var gameDraws, out var stops);
         var bareRun = BareLoop(frames, gameDraws);
-        Console.WriteLine($"window {width}x{height}, {frames} frames of the game's Runner scene while running, {gameDraws} mesh draws in the last frame");
-        Console.WriteLine($"{"",-34}{"median",9}{"mean",9}{"p95",9}{"worst",9}{"cpu",9}  ms");
+        Console.WriteLine($"window {width}x{height}, {frames} frames ({frames / 60.0:F1} s at 60 fps) of the game's Runner scene while running"
+            + $"{(autopilot ? " on autopilot" : "")}{(script is null ? "" : " with " + script)}, {gameDraws} mesh draws in the last frame, {stops} crash(es) continued or restarted");
+        Console.WriteLine($"{"",-34}{"median",9}{"mean",9}{"p95",9}{"p99",9}{"worst",9}{"cpu",9}  ms");
         Console.WriteLine(Row("game, Runner scene", run));
         Console.WriteLine(Row($"bare raylib, {gameDraws} DrawMesh", bareRun));
         return 0;
@@ -66,7 +91,7 @@ try
     var renderer = GameScene(frames, rows, batched, ui, post, shot, out var draws, out var renderers);
     var bare = BareLoop(frames, draws);
     Console.WriteLine($"window {width}x{height}, {frames} frames, street of {rows} rows ({renderers} mesh renderers{(batched ? " after static batching" : "")}), {draws} mesh draws a frame");
-    Console.WriteLine($"{"",-34}{"median",9}{"mean",9}{"p95",9}{"worst",9}{"cpu",9}  ms (cpu: processor time of all threads, incl. the software rasteriser)");
+    Console.WriteLine($"{"",-34}{"median",9}{"mean",9}{"p95",9}{"p99",9}{"worst",9}{"cpu",9}  ms (cpu: processor time of all threads, incl. the software rasteriser)");
     Console.WriteLine(Row("game renderer (test scene)", renderer));
     Console.WriteLine(Row($"bare raylib, {draws} DrawMesh", bare));
     return 0;
@@ -81,7 +106,8 @@ static string Row(string name, (double[] ms, double cpu) r)
     var ms = r.ms;
     Array.Sort(ms);
     var f = CultureInfo.InvariantCulture;
-    return string.Format(f, "{0,-34}{1,9:F2}{2,9:F2}{3,9:F2}{4,9:F2}{5,9:F2}", name, ms[ms.Length / 2], ms.Average(), ms[(int)(ms.Length * 0.95)], ms[^1], r.cpu);
+    return string.Format(f, "{0,-34}{1,9:F2}{2,9:F2}{3,9:F2}{4,9:F2}{5,9:F2}{6,9:F2}", name, ms[ms.Length / 2], ms.Average(), ms[(int)(ms.Length * 0.95)],
+        ms[Math.Min(ms.Length - 1, (int)(ms.Length * 0.99))], ms[^1], r.cpu);
 }
 
 static double CpuMs() => Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
@@ -146,11 +172,17 @@ static (double[], double) GameScene(int frames, int rows, bool batched, bool ui,
     return (times, cpu);
 }
 
-// The game's own runner street, started as a player would, drawn by the game's renderer.
-static (double[], double) GameRunner(int frames, bool post, bool ui, string? shot, out int draws)
+// The game's own runner street, started as a player would, drawn by the game's renderer. With the autopilot it
+// steers itself; a script plays from the first measured frame; a crash is continued (without continues: given up
+// and restarted) as a player would.
+static (double[], double) GameRunner(int frames, bool post, bool ui, string? shot, bool autopilot, IReadOnlyList<ScriptCommand>? script,
+    out int draws, out int stops)
 {
-    using var host = new GameHost(new GameHostOptions { ScreenWidth = Raylib.GetRenderWidth(), ScreenHeight = Raylib.GetRenderHeight(), Language = SystemLanguage.Portuguese });
+    var options = new GameHostOptions { ScreenWidth = Raylib.GetRenderWidth(), ScreenHeight = Raylib.GetRenderHeight(), Language = SystemLanguage.Portuguese };
+    if (autopilot) options.Settings[Zimbrelo.Game.RunnerAutopilot.Setting] = "on";
+    using var host = new GameHost(options);
     Zimbrelo.Game.ZimbreloGame.Install(host);
+    stops = 0;
     host.Scenes.LoadNow("Runner");
     using var textures = new TextureCache();
     using var world = new WorldRenderer(textures);
@@ -182,6 +214,10 @@ static (double[], double) GameRunner(int frames, bool post, bool ui, string? sho
         Raylib.EndDrawing();
     }
     using (host.Enter()) control?.StartRunning();
+    var scripted = new ScriptedInputSource();
+    host.InputSource = scripted;
+    var runner = script is null ? null : new ScriptRunner(host, script, scripted, TextWriter.Null);
+    var stopped = 0;
     var times = new double[frames];
     var sw = new Stopwatch();
     double cpu0 = 0;
@@ -193,7 +229,23 @@ static (double[], double) GameRunner(int frames, bool post, bool ui, string? sho
             step = worldMs = uiMs = 0;
         }
         sw.Restart();
+        if (i >= 120) runner?.BeforeFrame();
         Frame();
+        using (host.Enter())
+        {
+            var state = Zimbrelo.Game.RunningControl.Instance?.State;
+            stopped = state is Zimbrelo.Game.GameState.Continue or Zimbrelo.Game.GameState.GameOver ? stopped + 1 : 0;
+            if (stopped == 60 && Zimbrelo.Game.UIController.Instance is { } hud)
+            {
+                stops++;
+                if (state == Zimbrelo.Game.GameState.Continue && Zimbrelo.Game.InterSceneController.Instance.Continues > 0) hud.AdWatchRunning();
+                else Zimbrelo.Game.RunningControl.Instance?.RestartGame();
+            }
+            if (stopped == 61)
+                foreach (var b in EngineObject.FindObjectsOfType<Zimbrelo.Engine.UI.Button>())
+                    if (b.name == "DialogButton0") b.ScriptClick();
+            if (state == Zimbrelo.Game.GameState.Menu) Zimbrelo.Game.RunningControl.Instance?.StartRunning();
+        }
         if (shot is not null && i == 120 + frames - 1)
         {
             var img = Raylib.LoadImageFromScreen();

@@ -21,7 +21,7 @@ rm -rf "$work/bin" "$work/in"
 cp -r tools/BlockFuzz/bin/Release/net10.0 "$work/bin"
 "$work/tool/sharpfuzz" "$work/bin/Zimbrelo.Game.dll"
 mkdir -p "$work/in"
-cp tests/Zimbrelo.Game.Tests/levels/Fixtures/*.txt "$work/in/"
+cp tests/Zimbrelo.Game.Tests/levels/Fixtures/*.txt tools/fuzz/corpus/*.txt "$work/in/"
 
 # No core dumps to wait for and no CPU governor to check inside a container.
 export AFL_SKIP_CPUFREQ=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_NO_UI=1 AFL_SKIP_BIN_CHECK=1

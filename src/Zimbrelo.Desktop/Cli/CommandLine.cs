@@ -53,6 +53,14 @@ internal static class CommandLine
                 errors.Add($"--services-url must be an absolute http or https URL (got '{su}')");
             var fc = pr.GetValue(face);
             if (fc is not null && fc is not ("simulated" or "webcam")) errors.Add($"--face must be simulated or webcam (got '{fc}')");
+            var rec = pr.GetValue(record);
+            if (rec is not null)
+            {
+                if (pr.GetValue(headless)) errors.Add("--record records a window session; a headless run replays one with --script");
+                else if (rec.Length == 0 || Directory.Exists(rec)) errors.Add($"--record must name a file (got '{rec}')");
+                else if (Path.GetDirectoryName(Path.GetFullPath(rec)) is { } dir && !Directory.Exists(dir)) errors.Add($"--record: no such folder '{dir}'");
+                else if (sp is not null && Path.GetFullPath(sp) == Path.GetFullPath(rec)) errors.Add("--record would overwrite the --script being played");
+            }
             if (errors.Count > 0)
             {
                 foreach (var e in errors) stderr.WriteLine($"zimbrelo: {e}");
@@ -72,7 +80,7 @@ internal static class CommandLine
                 Size = sz,
                 Fullscreen = pr.GetValue(fullscreen) ? true : pr.GetValue(windowed) ? false : null,
                 ServicesUrl = su,
-                RecordPath = pr.GetValue(record),
+                RecordPath = rec,
                 Face = fc,
                 Autopilot = pr.GetValue(autopilot),
             });

@@ -13,6 +13,11 @@ internal static class WindowRunner
 
     public static int Run(GameHost host, LaunchOptions o, IReadOnlyList<ScriptCommand>? script, TextWriter stdout)
     {
+        if (!DisplayProbe.CanOpenWindow(out var why))
+        {
+            Console.Error.WriteLine($"zimbrelo: no window could be opened ({why}); try --headless");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         var (w, h) = o.Size ?? (DesignWidth / 4, DesignHeight / 4);
@@ -35,6 +40,7 @@ internal static class WindowRunner
             host.Window = window;
             host.InputSource = input;
             host.FrameClock = new RealFrameClock();
+            using var recording = SessionRecording.Start(host, o, input);
             host.Renderer = renderer;
             host.UrlOpener = new SystemUrlOpener();
             if (o.Fullscreen == true) window.FullScreen = true;
@@ -70,6 +76,7 @@ internal static class WindowRunner
                 host.Step();
                 if (o.Frames is { } limit && host.Clock.frameCount >= limit) break;
             }
+            recording?.Finish(stdout);
             return 0;
         }
         finally

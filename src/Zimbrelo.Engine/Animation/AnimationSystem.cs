@@ -9,7 +9,8 @@ public sealed class AnimationSystem : IHostSystem
 {
     private readonly GameHost _host;
     private readonly List<Animator?> _animators = new();
-    private readonly HashSet<AnimatorController> _reported = new(ReferenceEqualityComparer.Instance);
+    // Weak: scenes build their controllers anew at every load, and a remembered one must not outlive its scene.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<AnimatorController, object> _reported = new();
     private int _removed;
     private bool _iterating;
 
@@ -65,7 +66,7 @@ public sealed class AnimationSystem : IHostSystem
     /// <summary>Logs a controller's definition problems once per game.</summary>
     internal void ReportProblems(AnimatorController controller)
     {
-        if (!_reported.Add(controller)) return;
+        if (!_reported.TryAdd(controller, _reported)) return;
         foreach (var p in controller.Validate()) _host.Log.Warning($"Animator controller '{controller.name}': {p}");
     }
 

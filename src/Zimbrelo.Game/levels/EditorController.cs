@@ -15,6 +15,17 @@ public sealed class EditorController : Behaviour, IInspectable
     /// <summary>The editor's panel canvas, scaled every frame to the window's height.</summary>
     public Canvas? canvas;
 
+    /// <summary>The panel's column; the mouse wheel scrolls it when the open rows are taller than the window.</summary>
+    public VerticalLayoutGroup? panelLayout;
+
+    /// <summary>Canvas units one notch of the wheel scrolls.</summary>
+    public float scrollStep = 90f;
+
+    /// <summary>How far the panel is scrolled down, in canvas units.</summary>
+    public float scroll { get; private set; }
+
+    private int _topPadding = -1;
+
     private Spawner? _spawner;
     private bool _crashTold;
     private bool _testing;
@@ -29,6 +40,7 @@ public sealed class EditorController : Behaviour, IInspectable
             s.EditorStart();
             foreach (var cell in s.genericBlocks) cell.LoadFromPrefs();
             s.blockTop?.LoadFromPrefs();
+            s.EditorReport("Pronto: monte a grade e construa com Enter (o bloco a mais de 200 unidades à frente).", false);
         }
     }
 
@@ -45,6 +57,7 @@ public sealed class EditorController : Behaviour, IInspectable
         if (canvas is not null && canvas.GetComponent<CanvasScaler>() is { } scaler)
             canvas.scaleFactor = Screen.height / scaler.referenceHeight;
         StartTestingOnceReady();
+        Scroll();
         if (_spawner is not { } s) return;
 
         if (Input.GetKeyDown(KeyCode.Return) && !AnyListOpen()) s.SpawnGeneric();
@@ -55,6 +68,30 @@ public sealed class EditorController : Behaviour, IInspectable
             _crashTold = true;
             s.EditorReport("O personagem bateu. \"Reiniciar\" (F5) recomeça a rua com a mesma grade.", true);
         }
+    }
+
+    private void Scroll()
+    {
+        if (panelLayout is null || panelLayout.transform is not RectTransform panel) return;
+        if (_topPadding < 0) _topPadding = panelLayout.padding.top;
+        var wheel = Input.mouseScrollDelta.Y;
+        if (wheel == 0f && scroll == 0f) return;
+        if (wheel != 0f && (!EventSystem.current.IsPointerOverGameObject() || AnyListOpen())) wheel = 0f;
+        // Content height: the active rows, their spacing and the padding.
+        var content = (float)(_topPadding + panelLayout.padding.bottom);
+        var rows = 0;
+        for (var i = 0; i < panel.childCount; i++)
+            if (panel.GetChild(i) is RectTransform row && row.gameObject.activeSelf)
+            {
+                content += row.rect.height;
+                rows++;
+            }
+        content += panelLayout.spacing * Math.Max(0, rows - 1);
+        var max = Math.Max(0f, content - panel.rect.height);
+        var next = Math.Clamp(scroll - wheel * scrollStep, 0f, max);
+        if (next == scroll) return;
+        scroll = next;
+        panelLayout.padding.top = _topPadding - (int)MathF.Round(scroll);
     }
 
     private static bool AnyListOpen()
@@ -69,5 +106,6 @@ public sealed class EditorController : Behaviour, IInspectable
         writer.WriteString("editorMessage", _spawner?.editorMessage ?? "");
         writer.WriteBoolean("editorMessageIsError", _spawner?.editorMessageIsError ?? false);
         writer.WriteString("testingState", control?.State.ToString() ?? "");
+        writer.WriteNumber("panelScroll", scroll);
     }
 }

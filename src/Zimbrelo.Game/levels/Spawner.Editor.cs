@@ -303,6 +303,10 @@ public sealed partial class Spawner
             if (part.Length == 0) return $"\"{name}\" tem uma pasta sem nome";
             if (part is "." or "..") return $"\"{name}\" sairia da pasta de blocos";
             if (part.EndsWith('.') || part.EndsWith(' ') || part.StartsWith(' ')) return $"\"{part}\" começa ou termina com espaço ou ponto";
+            // Device names open a device instead of a file on some systems, whatever the extension.
+            var stem = part.Split('.')[0].ToUpperInvariant();
+            if (stem is "CON" or "PRN" or "AUX" or "NUL" || (stem.Length == 4 && (stem.StartsWith("COM", StringComparison.Ordinal) || stem.StartsWith("LPT", StringComparison.Ordinal)) && char.IsAsciiDigit(stem[3])))
+                return $"\"{part}\" é um nome reservado do sistema";
         }
 
         string full, root;

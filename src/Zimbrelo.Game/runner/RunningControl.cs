@@ -63,6 +63,9 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     private GameState _state;
     private GameState _pausedFrom = GameState.Running;
     private AudioSource? _characterAudio;
+    // The vehicles held still on the continue and game-over screens, gathered once as the screen opens.
+    private readonly List<Car> _stopped = new();
+    private bool _stoppedGathered;
 
     /// <summary>The runner scene's controller, or null outside the runner.</summary>
     public static RunningControl? Instance
@@ -88,6 +91,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
         set
         {
             _state = value;
+            _stoppedGathered = false;
             Enter(value);
         }
     }
@@ -297,9 +301,20 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
         smoothFolow.height += (height - smoothFolow.height) * s;
     }
 
-    private static void StopVehicles()
+    /// <summary>
+    /// Holds every vehicle still, every frame. The scene is searched once per screen: vehicles only come with the
+    /// layouts, and those are built while running, so none can appear while this screen is up.
+    /// </summary>
+    private void StopVehicles()
     {
-        foreach (var car in FindObjectsOfType<Car>()) car.collided = true;
+        if (!_stoppedGathered)
+        {
+            _stopped.Clear();
+            _stopped.AddRange(FindObjectsOfType<Car>());
+            _stoppedGathered = true;
+        }
+        foreach (var car in _stopped)
+            if (!IsDestroyed(car)) car.collided = true;
     }
 
     private void Move(float dt)

@@ -75,11 +75,12 @@ public static class RunnerEditorScene
         layout.padding = new RectOffset { left = 20, right = 20, top = 16, bottom = 16 };
         layout.spacing = 8;
         layout.childAlignment = TextAnchor.UpperCenter;
+        editor.panelLayout = layout;
         var column = panel.transform;
 
         var title = Row("Title", column, 44);
-        Label("TitleText", title, "Editor de blocos", 30, Ink, 0, 300, TextAnchor.MiddleLeft, bold: true);
-        Label("Keys", title, "Tab: próximo campo · Enter: construir · F5: reiniciar", 16, Muted, 320, RowWidth - 320, TextAnchor.MiddleRight);
+        Label("TitleText", title, "Editor de blocos", 28, Ink, 0, 260, TextAnchor.MiddleLeft, bold: true);
+        Label("Keys", title, "Tab: campo · Enter: construir · F5: reiniciar · roda: rolar", 15, Muted, 270, RowWidth - 270, TextAnchor.MiddleRight);
 
         var statusRow = Row("Status", column, 56);
         var status = Label("StatusText", statusRow, "", 20, Muted, 0, RowWidth, TextAnchor.MiddleLeft);

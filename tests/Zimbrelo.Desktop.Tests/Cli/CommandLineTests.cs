@@ -16,6 +16,9 @@ public class CommandLineTests
     [InlineData("--windowed --fullscreen", "cannot both be given")]
     [InlineData("--services-url ftp://x", "--services-url must be an absolute http or https URL")]
     [InlineData("--face kinect", "--face must be simulated or webcam")]
+    [InlineData("--headless --record /tmp/session.txt", "--record records a window session")]
+    [InlineData("--record /nonexistent-folder/session.txt", "--record: no such folder")]
+    [InlineData("--record /tmp", "--record must name a file")]
     public void BadValuesAreRefusedBeforeAnythingStarts(string args, string message)
     {
         var err = new StringWriter();

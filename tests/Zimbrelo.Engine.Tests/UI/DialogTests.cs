@@ -8,13 +8,6 @@ public class DialogTests
 {
     private static readonly Vector2 Centre = new(562.5f, 1218f);
 
-    private static Vector2 ScreenCentreOf(GameObject go)
-    {
-        var rt = (RectTransform)go.transform;
-        var p = Vector3.Transform(new Vector3(rt.rect.center, 0), rt.localToWorldMatrix);
-        return new Vector2(p.X, p.Y);
-    }
-
     private static GameObject Find(string name) => GameHost.Current.Scenes.AllObjects(false).First(g => g.name == name && g.activeInHierarchy);
 
     [Fact]
@@ -30,7 +23,7 @@ public class DialogTests
 
         var yes = Find("DialogButton0");
         Assert.Equal("Sim", yes.GetComponentInChildren<Text>()!.text);
-        var at = ScreenCentreOf(yes);
+        var at = UiFixture.ScreenCentreOf(yes);
         ui.ClickAt(at);
         ui.ClickAt(at);
         ui.Host.StepFrames(3);
@@ -60,7 +53,7 @@ public class DialogTests
         ui.Host.Step();
         Assert.Equal("Atenção", dialog.Title);
         Assert.Equal("Você ganhou", dialog.Message);
-        ui.ClickAt(ScreenCentreOf(Find("DialogButton1")));
+        ui.ClickAt(UiFixture.ScreenCentreOf(Find("DialogButton1")));
         Assert.Equal(["first 0", "second 1"], answers);
 
         // Closed: the button behind works again.

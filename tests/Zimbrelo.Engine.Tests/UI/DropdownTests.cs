@@ -8,13 +8,6 @@ public class DropdownTests
 {
     private static readonly Vector2 Centre = new(562.5f, 1218f);
 
-    private static Vector2 ScreenCentreOf(GameObject go)
-    {
-        var rt = (RectTransform)go.transform;
-        var p = Vector3.Transform(new Vector3(rt.rect.center, 0), rt.localToWorldMatrix);
-        return new Vector2(p.X, p.Y);
-    }
-
     private static (UiFixture ui, Dropdown d, List<int> changes) Make(Vector2 at)
     {
         var ui = new UiFixture();
@@ -35,7 +28,7 @@ public class DropdownTests
         ui.ClickAt(Centre);
         Assert.True(d.IsExpanded);
         var item = d.list!.GetComponentsInChildren<Button>().Select(b => b.gameObject).Single(g => g.name == "DropdownItem2");
-        var at = ScreenCentreOf(item);
+        var at = UiFixture.ScreenCentreOf(item);
         Assert.True(at.Y < Centre.Y - 60, "the list opens below the drop-down");
         ui.ClickAt(at);
         Assert.False(d.IsExpanded);
@@ -45,7 +38,7 @@ public class DropdownTests
 
         // Picking the option already chosen reports nothing.
         ui.ClickAt(Centre);
-        ui.ClickAt(ScreenCentreOf(d.list!.GetComponentsInChildren<Button>().Single(b => b.name == "DropdownItem2").gameObject));
+        ui.ClickAt(UiFixture.ScreenCentreOf(d.list!.GetComponentsInChildren<Button>().Single(b => b.name == "DropdownItem2").gameObject));
         Assert.Equal([2], changes);
     }
 
@@ -74,7 +67,7 @@ public class DropdownTests
         d.ScriptClick();
         var items = d.list!.GetComponentsInChildren<Button>().Where(b => b.name.StartsWith("DropdownItem")).ToList();
         Assert.Equal(3, items.Count);
-        Assert.All(items, b => Assert.InRange(ScreenCentreOf(b.gameObject).Y, 150, 2436));
+        Assert.All(items, b => Assert.InRange(UiFixture.ScreenCentreOf(b.gameObject).Y, 150, 2436));
     }
 
     [Theory]

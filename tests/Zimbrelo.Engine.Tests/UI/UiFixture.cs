@@ -35,5 +35,13 @@ internal sealed class UiFixture : IDisposable
         Host.InputSource = null;
     }
 
+    /// <summary>The screen point (pixels from the bottom-left) at the centre of an element, where a player would press it.</summary>
+    public static Vector2 ScreenCentreOf(GameObject go)
+    {
+        var rt = (RectTransform)go.transform;
+        var p = Vector3.Transform(new Vector3(rt.rect.center, 0), rt.localToWorldMatrix);
+        return new Vector2(p.X, p.Y);
+    }
+
     public void Dispose() => Host.Dispose();
 }

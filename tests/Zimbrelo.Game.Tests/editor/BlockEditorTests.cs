@@ -367,4 +367,55 @@ public sealed class BlockEditorTests
         Assert.All(built, b => Assert.True(b.distance > 200));
         Assert.Equal(built.Length, rig.Run(() => rig.Spawner.GetComponentsInChildren<ScenarioBlock>().Count(b => b.generic is not null)));
     }
+
+    [Fact]
+    public void The_keyboard_types_into_the_fields_tabs_between_them_and_enter_builds()
+    {
+        using var rig = new EditorRig();
+        rig.Run(() => rig.Spawner.saveToFile!.isOn = true);
+        rig.Click("FileNameField");
+        rig.Type("Rua/Um");
+        // Letters typed into a field are text: the character keeps its lane.
+        rig.Press(KeyCode.A);
+        Assert.Equal(0, rig.Control.Lane);
+        rig.Press(KeyCode.Tab);
+        Assert.Equal("LeftDistance", rig.Run(() => EventSystem.current.currentSelectedGameObject?.name));
+        rig.Run(() => rig.Spawner.blockTop!.leftDistance!.text = "");
+        rig.Type("3a40");
+        rig.Run(() => rig.Spawner.blockTop!.leftObstacleType!.value = (int)T.Car);
+        rig.Press(KeyCode.Return);
+
+        Assert.Equal(("Rua/Um", "340"), rig.Run(() => (rig.Spawner.fileName!.text, rig.Spawner.blockTop!.leftDistance!.text)));
+        var built = Assert.Single(rig.BuiltBlocks());
+        Assert.Equal((T.Car, 340), (built.generic!.block!.leftObstacleType, built.generic.block.leftDistance));
+        Assert.Equal(340, BlockFile.ReadFile(Path.Combine(rig.LevelFolder, "Rua", "Um.txt")).leftDistance);
+        // Out of the fields, the keys steer again.
+        rig.Press(KeyCode.D);
+        Assert.Equal(1, rig.Control.Lane);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_panel_only_while_the_open_rows_do_not_fit()
+    {
+        using var rig = new EditorRig();
+        var editor = rig.Game.Get<EditorController>();
+        var overPanel = new System.Numerics.Vector2(rig.Host.ScreenWidth - 40, rig.Host.ScreenHeight / 2f);
+        rig.Wheel(overPanel, -3);
+        Assert.Equal(0f, editor.scroll); // two rows open: everything fits
+
+        rig.Click("Line1Toggle");
+        rig.Click("Line4Toggle");
+        rig.Wheel(new System.Numerics.Vector2(40, rig.Host.ScreenHeight / 2f), -3);
+        Assert.Equal(0f, editor.scroll); // the wheel over the street does not scroll the panel
+        rig.Wheel(overPanel, -3);
+        Assert.Equal(3 * editor.scrollStep, editor.scroll);
+        for (var i = 0; i < 20; i++) rig.Wheel(overPanel, -3);
+        var bottom = editor.scroll;
+        Assert.InRange(bottom, 3 * editor.scrollStep, 1200f);
+        // The last row's header is on screen again and can be pressed.
+        rig.Click("Line4Toggle");
+        Assert.True(editor.scroll < bottom, "closing a row takes back the scroll it no longer needs");
+        rig.Wheel(overPanel, 30);
+        Assert.Equal(0f, editor.scroll);
+    }
 }

@@ -26,6 +26,8 @@ public sealed class EditorInputTests
     [InlineData("bad\u0000name")]
     [InlineData("tab\there")]
     [InlineData("what?")]
+    [InlineData("nul")]
+    [InlineData("Mine/COM1.old")]
     [InlineData("")]
     [InlineData("   ")]
     public void A_name_that_could_leave_the_level_folder_is_refused_and_nothing_is_built_or_written(string name)

@@ -8,6 +8,8 @@ namespace Zimbrelo.Game.Tests.Editor;
 internal sealed class EditorRig : IDisposable
 {
     private readonly bool _ownsFolder;
+    private readonly Queue<string> _typed = new();
+    private readonly Queue<(System.Numerics.Vector2 at, float notches)> _wheel = new();
 
     public EditorRig(string? dataDir = null, Action? beforeLoad = null)
     {
@@ -16,7 +18,7 @@ internal sealed class EditorRig : IDisposable
         Directory.CreateDirectory(DataDir);
         Game = new GameTestHost(dataDir: DataDir);
         Input = new ScriptedInputSource();
-        Host.InputSource = Input;
+        Host.InputSource = new TypingInput(Input, _typed, _wheel);
         using (Host.Enter())
         {
             beforeLoad?.Invoke();
@@ -62,6 +64,43 @@ internal sealed class EditorRig : IDisposable
             Assert.True(((IScriptClickable)target).ScriptClick(), $"{name} could not be pressed");
         });
         Host.Step();
+    }
+
+    /// <summary>Text typed on the keyboard, one frame for all of it, then a frame to take it in.</summary>
+    public void Type(string text)
+    {
+        _typed.Enqueue(text);
+        Host.StepFrames(2);
+    }
+
+    /// <summary>The mouse wheel turned with the pointer at a pixel (from the bottom left), and a frame for it.</summary>
+    public void Wheel(System.Numerics.Vector2 at, float notches)
+    {
+        _wheel.Enqueue((at, notches));
+        Host.StepFrames(2);
+    }
+
+    /// <summary>A key pressed and released, and the frames for it to be seen.</summary>
+    public void Press(KeyCode key)
+    {
+        Input.Key(key);
+        Host.StepFrames(3);
+    }
+
+    /// <summary>The scripted taps, swipes and keys, plus typed text for the text fields.</summary>
+    private sealed class TypingInput(ScriptedInputSource keys, Queue<string> typed, Queue<(System.Numerics.Vector2 at, float notches)> wheel) : IInputSource
+    {
+        public void Sample(InputState state, int screenWidth, int screenHeight)
+        {
+            keys.Sample(state, screenWidth, screenHeight);
+            if (typed.Count > 0) state.typedText = typed.Dequeue();
+            if (wheel.Count > 0)
+            {
+                var (at, notches) = wheel.Dequeue();
+                state.mousePosition = at;
+                state.mouseScrollDelta = new System.Numerics.Vector2(0, notches);
+            }
+        }
     }
 
     /// <summary>Blocks the spawner has given a layout, in child order.</summary>

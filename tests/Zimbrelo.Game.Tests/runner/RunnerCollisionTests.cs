@@ -37,6 +37,25 @@ public class RunnerCollisionTests
     }
 
     [Theory]
+    [InlineData(GameState.Continue)]
+    [InlineData(GameState.GameOver)]
+    public void TheStreetsVehiclesStandStillBehindTheCrashScreens(GameState screen)
+    {
+        using var r = new RunnerRig();
+        r.Play();
+        using (r.Host.Enter()) r.Control.runningSpeed = 5f;
+        Assert.True(r.StepUntil(() => r.Game.Host.Scenes.FindObjectsOfType<Zimbrelo.Game.Levels.Car>(false).Count > 0, 900), "no vehicle was laid");
+        using (r.Host.Enter()) r.Control.State = screen;
+        r.Step();
+        var cars = r.Game.Host.Scenes.FindObjectsOfType<Zimbrelo.Game.Levels.Car>(false);
+        Assert.All(cars, c => Assert.True(c.collided));
+        // Held every frame, not only as the screen opens.
+        cars[0].collided = false;
+        r.Step();
+        Assert.True(cars[0].collided);
+    }
+
+    [Theory]
     [InlineData(GameState.Menu)]
     [InlineData(GameState.Tutorial)]
     public void ObstaclesDoNothingOutsideARun(GameState state)
