@@ -2,6 +2,7 @@ using System.Numerics;
 using Zimbrelo.Engine;
 using Zimbrelo.Engine.UI;
 using Zimbrelo.Game;
+using Zimbrelo.Engine.Audio;
 
 namespace Zimbrelo.Game.Tests.UI;
 
@@ -233,5 +234,28 @@ public class MenuKeysAndFeelTests
         float Top(RectTransform rt) => Vector3.Transform(new Vector3(rt.rect.center.X, rt.rect.yMax, 0), rt.localToWorldMatrix).Y;
 
         Assert.True(Top(caption) < Bottom(circle) - 5, $"caption top {Top(caption)} against circle bottom {Bottom(circle)}");
+    }
+
+    [Fact]
+    public void F12FlashesTheScreenWithAShutterAndTheFlashFadesAwayEvenWhilePaused()
+    {
+        var (g, input) = BootMenu();
+        using var _ = g;
+        int before;
+        using (g.Host.Enter()) before = AudioController.Instance!.SourceCount;
+        g.Host.Clock.timeScale = 0f;
+
+        input.keys.Add(KeyCode.F12);
+        g.Host.Step();
+        input.keys.Clear();
+        var flash = g.Host.Scenes.FindByName("ScreenshotFlash")!.GetComponent<Image>()!;
+        Assert.True(flash.gameObject.activeInHierarchy);
+        Assert.InRange(flash.color.a, 0.5f, 0.7f);
+        Assert.False(flash.raycastTarget, "the flash takes no presses");
+        using (g.Host.Enter()) Assert.Equal(before + 1, AudioController.Instance!.SourceCount);
+
+        g.Host.StepFrames(25);
+        Assert.False(flash.gameObject.activeInHierarchy);
+        g.Host.Clock.timeScale = 1f;
     }
 }
