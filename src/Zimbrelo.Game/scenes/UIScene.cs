@@ -182,6 +182,7 @@ public static class UIScene
         helpButton.onClick.AddListener(ui.HelpButtonPressed);
         var boards = RoundButton(bar, "MenuShowLeaderBoard", "MenuLeaderboardLabel", "Recorde", UiIcon.Trophy, new Vector2(200, 0), theme);
         boards.onClick.AddListener(ui.MenuShowLeaderBoard);
+        ui.menuButtons = [runner, avatar, face, helpButton, boards];
 
         return new MenuParts(title.gameObject, card.gameObject, bar.gameObject);
     }
@@ -245,7 +246,7 @@ public static class UIScene
     /// A wide pill button in a slot of the mode list (the slot carries its shadow, so switching the slot off
     /// takes both away and the list closes up): a white badge with the mode's icon and the mode's name.
     /// </summary>
-    private static Button ModeButton(Transform list, string name, string labelName, string label, UiIcon icon, Color color, UiTheme theme)
+    private static MenuButton ModeButton(Transform list, string name, string labelName, string label, UiIcon icon, Color color, UiTheme theme)
     {
         var slot = UiBuilder.CreateElement(name + "Slot", list);
         slot.sizeDelta = new Vector2(820, 200);
@@ -275,7 +276,7 @@ public static class UIScene
     }
 
     /// <summary>A round icon button with its caption on a pill underneath, clear of the circle.</summary>
-    private static Button RoundButton(Transform parent, string name, string labelName, string label, UiIcon icon, Vector2 at, UiTheme theme)
+    private static MenuButton RoundButton(Transform parent, string name, string labelName, string label, UiIcon icon, Vector2 at, UiTheme theme)
     {
         var img = UiBuilder.CreateImage(name, parent, MenuArt.Badge, Cream, raycastTarget: true);
         img.rectTransform.Place(at + new Vector2(0, 40), new Vector2(170, 170));
