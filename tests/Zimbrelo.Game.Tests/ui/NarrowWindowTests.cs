@@ -22,7 +22,7 @@ public class NarrowWindowTests
     [InlineData(700)]
     [InlineData(1125)]
     [InlineData(2400)]
-    public void EveryPieceOfTheMenuHelpAndDialogFitsAcrossTheWindow(int width)
+    public void EveryPieceOfTheMenuHelpDialogAndNotificationsFitsAcrossTheWindow(int width)
     {
         using var g = new GameTestHost();
         g.Host.ScreenWidth = width;
@@ -34,12 +34,13 @@ public class NarrowWindowTests
         {
             ui.helpingCanvas.SetActive(true);
             ui.ShowMessage("Sair", "Tem certeza que deseja sair ?", null, ["Sim", "Não"], null);
+            ui.NotificationShow("Corra a maior distância possível coletando o maior número de laranjas pelo caminho");
         }
         g.Host.StepFrames(20);
 
         using var _ = g.Host.Enter();
         CanvasSystem.For(g.Host).UpdateLayout();
-        string[] pieces = ["MenuShowRunningMode", "MenuShowAvatarMode", "HelpButtonPressed", "MenuShowLeaderBoard", "WordMark", "HelpCard", "DialogButton0", "DialogButton1"];
+        string[] pieces = ["MenuShowRunningMode", "MenuShowAvatarMode", "HelpButtonPressed", "MenuShowLeaderBoard", "WordMark", "HelpCard", "DialogButton0", "DialogButton1", "NotificationLine"];
         foreach (var name in pieces)
         {
             var (left, right) = Across((RectTransform)g.Host.Scenes.FindByName(name)!.transform);
