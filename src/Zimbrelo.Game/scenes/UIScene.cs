@@ -62,6 +62,7 @@ public static class UIScene
         ui.transitions = Transitions(menu, loading, screenshot);
         NewsController.BuildPopup(ui, theme);
         RunnerHudBuilder.Build(ui, theme);
+        ModeHoldingHud.Build(ui, theme);
         FirebaseController.Create(root.transform);
         root.SetActive(true);
     }
