@@ -62,6 +62,7 @@ public static class UIScene
         ui.transitions = Transitions(menu, loading, screenshot);
         NewsController.BuildPopup(ui, theme);
         RunnerHudBuilder.Build(ui, theme);
+        ModeHoldingHud.Build(ui, theme);
         FirebaseController.Create(root.transform);
         root.SetActive(true);
     }
@@ -139,12 +140,14 @@ public static class UIScene
         WordMark(title, "Zimbrelo", 196, new Vector2(0, 40));
         var motion = title.gameObject.AddComponent<MenuIdleMotion>();
         motion.sway = 1.5f;
+        WidthFit.AddTo(title, 1180);
         title.gameObject.SetActive(false);
 
         // Mode card: the three ways into the game.
         var card = UiBuilder.CreateElement("MenuButtons", canvas);
         card.Place(Vector2.Zero, new Vector2(960, 980));
         card.gameObject.AddComponent<UIObject>().Set(new Vector2(0, -110), new Vector2(0, -2600));
+        WidthFit.AddTo(card, 960);
         var headingShadow = UiBuilder.CreateText("ModesShadow", card, "Modos", 64, new Color(0.1f, 0.03f, 0.15f, 0.6f), TextAnchor.MiddleCenter, bold: true);
         headingShadow.rectTransform.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Place(new Vector2(4, -96), new Vector2(800, 100));
         var heading = UiBuilder.CreateText("MenuModesLabel", card, "Modos", 64, Cream, TextAnchor.MiddleCenter, bold: true);
@@ -175,10 +178,12 @@ public static class UIScene
         var bar = UiBuilder.CreateElement("MenuBottomBar", canvas).Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         bar.Place(Vector2.Zero, new Vector2(900, 260));
         bar.gameObject.AddComponent<UIObject>().Set(new Vector2(0, 330), new Vector2(0, -400));
+        WidthFit.AddTo(bar, 760);
         var helpButton = RoundButton(bar, "HelpButtonPressed", "MenuHelpLabel", "Ajuda", UiIcon.Help, new Vector2(-200, 0), theme);
         helpButton.onClick.AddListener(ui.HelpButtonPressed);
         var boards = RoundButton(bar, "MenuShowLeaderBoard", "MenuLeaderboardLabel", "Recorde", UiIcon.Trophy, new Vector2(200, 0), theme);
         boards.onClick.AddListener(ui.MenuShowLeaderBoard);
+        ui.menuButtons = [runner, avatar, face, helpButton, boards];
 
         return new MenuParts(title.gameObject, card.gameObject, bar.gameObject);
     }
@@ -242,7 +247,7 @@ public static class UIScene
     /// A wide pill button in a slot of the mode list (the slot carries its shadow, so switching the slot off
     /// takes both away and the list closes up): a white badge with the mode's icon and the mode's name.
     /// </summary>
-    private static Button ModeButton(Transform list, string name, string labelName, string label, UiIcon icon, Color color, UiTheme theme)
+    private static MenuButton ModeButton(Transform list, string name, string labelName, string label, UiIcon icon, Color color, UiTheme theme)
     {
         var slot = UiBuilder.CreateElement(name + "Slot", list);
         slot.sizeDelta = new Vector2(820, 200);
@@ -272,7 +277,7 @@ public static class UIScene
     }
 
     /// <summary>A round icon button with its caption on a pill underneath, clear of the circle.</summary>
-    private static Button RoundButton(Transform parent, string name, string labelName, string label, UiIcon icon, Vector2 at, UiTheme theme)
+    private static MenuButton RoundButton(Transform parent, string name, string labelName, string label, UiIcon icon, Vector2 at, UiTheme theme)
     {
         var img = UiBuilder.CreateImage(name, parent, MenuArt.Badge, Cream, raycastTarget: true);
         img.rectTransform.Place(at + new Vector2(0, 40), new Vector2(170, 170));
@@ -301,6 +306,7 @@ public static class UIScene
         dim.rectTransform.Stretch();
         var card = UiBuilder.CreateImage("HelpCard", root, theme.panelSprite, theme.panelColor, raycastTarget: true).rectTransform;
         card.Place(new Vector2(0, 40), new Vector2(940, 1240));
+        WidthFit.AddTo(card, 1020);
         UIOutline.AddTo(card, Sun, 7f, 40f, 8);
         var title = UiBuilder.CreateText("HelpTitle", card, "Ajuda", 76, Ink, TextAnchor.MiddleCenter, bold: true);
         title.rectTransform.Place(new Vector2(0, 520), new Vector2(800, 110));

@@ -1,0 +1,18 @@
+using Zimbrelo.Engine;
+
+namespace Zimbrelo.Game;
+
+/// <summary>Esc (or the gamepad's Back) in the avatar and face modes asks to leave, like their back button.</summary>
+public sealed class ModeBackKey : Behaviour
+{
+    private UIController? _ui;
+
+    protected override void Awake() => _ui = GetComponent<UIController>();
+
+    protected override void Update()
+    {
+        if (_ui is null || _ui.Mode is not (UIMode.Avatar or UIMode.FaceAvatar)) return;
+        if (_ui.MessagDialogBox is { IsOpen: true }) return;
+        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.Select)) _ui.StateBack();
+    }
+}
