@@ -237,7 +237,7 @@ public class MenuKeysAndFeelTests
     }
 
     [Fact]
-    public void F12FlashesTheScreenWithAShutterAndTheFlashFadesAwayEvenWhilePaused()
+    public void F12FlashesTheScreenAfterThePictureWithAShutterAndTheFlashFadesAwayEvenWhilePaused()
     {
         var (g, input) = BootMenu();
         using var _ = g;
@@ -248,6 +248,9 @@ public class MenuKeysAndFeelTests
         input.keys.Add(KeyCode.F12);
         g.Host.Step();
         input.keys.Clear();
+        // The picture is taken of the frame drawn after the press: that frame holds no flash.
+        Assert.Null(g.Host.Scenes.FindByName("ScreenshotFlash"));
+        g.Host.Step();
         var flash = g.Host.Scenes.FindByName("ScreenshotFlash")!.GetComponent<Image>()!;
         Assert.True(flash.gameObject.activeInHierarchy);
         Assert.InRange(flash.color.a, 0.5f, 0.7f);
