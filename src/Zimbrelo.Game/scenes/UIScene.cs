@@ -140,7 +140,7 @@ public static class UIScene
         WordMark(title, "Zimbrelo", 196, new Vector2(0, 40));
         var motion = title.gameObject.AddComponent<MenuIdleMotion>();
         motion.sway = 1.5f;
-        WidthFit.AddTo(title, 1180);
+        WidthFit.AddTo(title, 1125);
         title.gameObject.SetActive(false);
 
         // Mode card: the three ways into the game.
