@@ -15,6 +15,7 @@ var batched = true;
 var ui = true;
 var post = true;
 var game = false;
+var census = false;
 var autopilot = false;
 string? script = null;
 string? shot = null;
@@ -33,12 +34,13 @@ for (var i = 0; i < args.Length; i++)
         case "--no-ui": ui = false; break;
         case "--no-post": post = false; break;
         case "--game": game = true; break;
+        case "--census": census = true; break;
         case "--autopilot": autopilot = true; break;
         case "--script": script = args[++i]; break;
         case "--screenshot": shot = args[++i]; break;
         default:
             Console.Error.WriteLine($"WindowBench: unknown option {args[i]}");
-            Console.Error.WriteLine("usage: WindowBench [--frames N] [--rows N] [--size WxH] [--unbatched] [--no-ui] [--no-post] [--game [--autopilot] [--script FILE]] [--screenshot FILE.png]");
+            Console.Error.WriteLine("usage: WindowBench [--frames N] [--rows N] [--size WxH] [--unbatched] [--no-ui] [--no-post] [--game [--autopilot] [--script FILE] [--census]] [--screenshot FILE.png]");
             return 2;
     }
 }
@@ -79,7 +81,7 @@ try
 {
     if (game)
     {
-        var run = GameRunner(frames, post, ui, shot, autopilot, commands, out var gameDraws, out var stops);
+        var run = GameRunner(frames, post, ui, shot, autopilot, commands, census, out var gameDraws, out var stops);
         var bareRun = BareLoop(frames, gameDraws);
         Console.WriteLine($"window {width}x{height}, {frames} frames ({frames / 60.0:F1} s at 60 fps) of the game's Runner scene while running"
             + $"{(autopilot ? " on autopilot" : "")}{(script is null ? "" : " with " + script)}, {gameDraws} mesh draws in the last frame, {stops} crash(es) continued or restarted");
@@ -176,7 +178,7 @@ static (double[], double) GameScene(int frames, int rows, bool batched, bool ui,
 // steers itself; a script plays from the first measured frame; a crash is continued (without continues: given up
 // and restarted) as a player would.
 static (double[], double) GameRunner(int frames, bool post, bool ui, string? shot, bool autopilot, IReadOnlyList<ScriptCommand>? script,
-    out int draws, out int stops)
+    bool census, out int draws, out int stops)
 {
     var options = new GameHostOptions { ScreenWidth = Raylib.GetRenderWidth(), ScreenHeight = Raylib.GetRenderHeight(), Language = SystemLanguage.Portuguese };
     if (autopilot) options.Settings[Zimbrelo.Game.RunnerAutopilot.Setting] = "on";
@@ -189,6 +191,8 @@ static (double[], double) GameRunner(int frames, bool post, bool ui, string? sho
     using var canvases = new UiRenderer(textures);
     var phase = new Stopwatch();
     double step = 0, worldMs = 0, uiMs = 0;
+    long vertices = 0;
+    var heaviest = new Dictionary<string, (int Frames, long Vertices)>();
     void Frame()
     {
         phase.Restart();
@@ -203,6 +207,13 @@ static (double[], double) GameRunner(int frames, bool post, bool ui, string? sho
         if (ui) canvases.Render(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         step += t0;
         worldMs += t1 - t0;
+        vertices += world.LastVertexCount;
+        if (world.DrawnMeshes is { } drawn)
+            foreach (var (name, count) in drawn)
+            {
+                heaviest.TryGetValue(name, out var h);
+                heaviest[name] = (h.Frames + 1, h.Vertices + count);
+            }
         uiMs += phase.Elapsed.TotalMilliseconds - t1;
     }
     Zimbrelo.Game.RunningControl? control = null;
@@ -227,6 +238,8 @@ static (double[], double) GameRunner(int frames, bool post, bool ui, string? sho
         {
             cpu0 = CpuMs();
             step = worldMs = uiMs = 0;
+            vertices = 0;
+            if (census) world.DrawnMeshes = new List<(string, int)>();
         }
         sw.Restart();
         if (i >= 120) runner?.BeforeFrame();
@@ -258,6 +271,14 @@ static (double[], double) GameRunner(int frames, bool post, bool ui, string? sho
     draws = world.LastDrawCount;
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "game frame, mean ms: host step {0:F2}, world pass {1:F2}, canvases {2:F2}, present (GPU finish) {3:F2}",
         step / frames, worldMs / frames, uiMs / frames, times.Average() - (step + worldMs + uiMs) / frames));
+    Console.WriteLine($"vertices drawn a frame, mean: {vertices / frames}");
+    if (census)
+    {
+        // Where the vertices go: the meshes with the most vertices drawn over the run, per frame.
+        Console.WriteLine("heaviest meshes (vertices a frame on average, share of frames drawn):");
+        foreach (var (name, h) in heaviest.OrderByDescending(kv => kv.Value.Vertices).Take(25))
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,8:F0}  {1,4:P0}  {2}", (double)h.Vertices / frames, (double)h.Frames / frames, name));
+    }
     return (times, (CpuMs() - cpu0) / frames);
 }
 

@@ -40,6 +40,12 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
     /// <summary>Mesh draws of the last frame (particle batches not counted).</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>Vertices sent to the GPU in the last frame: the software rasteriser's main cost.</summary>
+    public int LastVertexCount { get; private set; }
+
+    /// <summary>When set, the bench's census: each mesh drawn in the last frame with its vertex count.</summary>
+    internal List<(string Mesh, int Vertices)>? DrawnMeshes { get; set; }
+
     private struct DrawItem
     {
         public RlMesh Mesh;
@@ -139,7 +145,7 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         }
         var view = Matrix4x4.CreateTranslation(-camPos) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(camRot));
         // Nothing beyond the end of the fog can be seen: it is the fog's colour there.
-        Collect(rs, view, near, Math.Min(far, f.FogRange.Y), tanX, tanY, height, f.Curvature);
+        Collect(rs, view, near, Math.Min(far, f.FogRange.Y), tanX, tanY, height, f.Curvature, f.Distance);
         // After collecting: a shader variant first needed this frame gets the frame's values too.
         _shaders!.SetFrameValues(f);
 
@@ -177,15 +183,15 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         _meshes!.Sweep(_frame);
     }
 
-    private void Collect(RenderSystem rs, in Matrix4x4 view, float near, float far, float tanX, float tanY, int height, Vector4 curvature)
+    private void Collect(RenderSystem rs, in Matrix4x4 view, float near, float far, float tanX, float tanY, int height, Vector4 curvature, float distance)
     {
         // PERF: the software rasteriser shades vertices on this thread; things smaller than a pixel are left out.
         var pixelsPerUnit = height * 0.5f / tanY;
         _opaqueCount = 0;
         _transparentCount = 0;
+        var vertices = 0;
+        DrawnMeshes?.Clear();
         var renderers = rs.Renderers;
-        var cullSides = curvature.X == 0;
-        var cullTop = curvature.Y <= 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -193,16 +199,14 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
             var mesh = r.DrawnMesh;
             if (mesh is null || mesh.vertexCount == 0) continue;
             var model = r.transform.localToWorldMatrix;
-            var b = mesh.bounds.Transformed(model);
-            var c = Vector3.Transform(b.center, view);
-            var rad = b.extents.Length();
-            if (c.Z + rad < near || c.Z - rad > far) continue;
-            var zr = Math.Max(c.Z + rad, 0f);
-            if (cullSides && (c.X - rad > zr * tanX || c.X + rad < -zr * tanX)) continue;
-            if (c.Y + rad < -zr * tanY) continue;
-            if (cullTop && c.Y - rad > zr * tanY) continue;
+            var box = mesh.bounds.Transformed(model * view);
+            if (!InBentView(box, near, far, tanX, tanY, curvature, distance)) continue;
+            var c = box.center;
+            var rad = box.extents.Length();
             if (c.Z > rad && rad * pixelsPerUnit < c.Z * MinPixels) continue;
             var parts = _meshes!.Get(mesh, _frame);
+            vertices += mesh.vertexCount;
+            DrawnMeshes?.Add((r.name + ":" + mesh.name, mesh.vertexCount));
             var mats = r.sharedMaterials;
             var rlModel = Matrix4x4.Transpose(model);
             for (var s = 0; s < parts.Length; s++)
@@ -214,8 +218,34 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
                 else Add(ref _opaque, ref _opaqueCount, item);
             }
         }
+        LastVertexCount = vertices;
         _opaque.AsSpan(0, _opaqueCount).Sort(OpaqueComparer);
         _transparent.AsSpan(0, _transparentCount).Sort(TransparentComparer);
+    }
+
+    /// <summary>
+    /// Whether any point of a view-space box (+z ahead) can land inside the view once the world's shader has bent
+    /// it (points further than <paramref name="distance"/> ahead drop by curvature.y × dz² and slide by
+    /// curvature.x × dz²). Conservative: it may keep a box that ends up off screen, never the other way round.
+    /// </summary>
+    internal static bool InBentView(in Bounds box, float near, float far, float tanX, float tanY, Vector4 curvature, float distance)
+    {
+        var min = box.min;
+        var max = box.max;
+        if (max.Z < near || min.Z > far) return false;
+        // The bend grows with the square of the distance past its start, so its least and most are at the box's ends.
+        var d0 = Math.Max(0f, min.Z - distance);
+        var d1 = Math.Max(0f, max.Z - distance);
+        d0 *= d0;
+        d1 *= d1;
+        var yLo = min.Y - Math.Max(curvature.Y * d0, curvature.Y * d1);
+        var yHi = max.Y - Math.Min(curvature.Y * d0, curvature.Y * d1);
+        var xLo = min.X - Math.Max(curvature.X * d0, curvature.X * d1);
+        var xHi = max.X - Math.Min(curvature.X * d0, curvature.X * d1);
+        // The frustum is widest at the box's far end: a box outside a side plane there is outside it everywhere.
+        var z = Math.Max(max.Z, 0f);
+        if (yHi < -z * tanY || yLo > z * tanY) return false;
+        return xHi >= -z * tanX && xLo <= z * tanX;
     }
 
     private static void Add(ref DrawItem[] list, ref int count, in DrawItem item)

@@ -15,6 +15,9 @@ internal sealed class Parts
 
     public int Count => _parts.Count;
 
+    /// <summary>The shapes added so far, each with its place and colour.</summary>
+    internal IReadOnlyList<CombineInstance> Instances => _parts;
+
     /// <summary>Adds a shape at a centre with a size, turned by Euler angles (degrees).</summary>
     public Parts Add(Mesh shape, Vector3 centre, Vector3 size, Color color, Vector3 euler = default)
     {
@@ -52,7 +55,72 @@ internal sealed class Parts
         }
     }
 
-    public Mesh Build(string name) => MeshCombiner.Combine(_parts, true, name);
+    /// <summary>
+    /// Leaves out faces looking straight down from below this height (undersides of things standing on the
+    /// ground, which no camera above the street can see); null keeps every face.
+    /// </summary>
+    public float? HiddenUndersidesBelow { get; init; }
+
+    public Mesh Build(string name) => Compact(MeshCombiner.Combine(_parts, true, name), HiddenUndersidesBelow);
+
+    // PERF: the software rasteriser shades every vertex it is sent, so the merged mesh keeps one vertex per
+    // distinct corner (same place, normal, colour and texture point: flat faces share their corners) and drops
+    // faces that can never be seen. What is drawn stays exactly the same.
+    internal static Mesh Compact(Mesh mesh, float? hiddenBelow)
+    {
+        var v = mesh.vertices;
+        var n = mesh.normals;
+        var uv = mesh.uv;
+        var c = mesh.colors32;
+        var tris = mesh.triangles;
+        var remap = new int[v.Length];
+        var index = new Dictionary<(Vector3, Vector3, Vector2, Color32), int>(v.Length);
+        var keptV = new List<Vector3>(v.Length);
+        var keptN = new List<Vector3>(v.Length);
+        var keptUv = new List<Vector2>(v.Length);
+        var keptC = new List<Color32>(v.Length);
+        Array.Fill(remap, -1);
+        var outTris = new List<int>(tris.Length);
+        for (var t = 0; t + 2 < tris.Length; t += 3)
+        {
+            int a = tris[t], b = tris[t + 1], d = tris[t + 2];
+            if (hiddenBelow is { } below && IsHiddenUnderside(a, b, d, below)) continue;
+            outTris.Add(Keep(a));
+            outTris.Add(Keep(b));
+            outTris.Add(Keep(d));
+        }
+        var result = new Mesh(mesh.name)
+        {
+            vertices = keptV.ToArray(),
+            normals = keptN.ToArray(),
+            uv = keptUv.ToArray(),
+            colors32 = keptC.ToArray(),
+            triangles = outTris.ToArray(),
+        };
+        result.RecalculateBounds();
+        return result;
+
+        bool IsHiddenUnderside(int a, int b, int d, float below) =>
+            v[a].Y <= below && v[b].Y <= below && v[d].Y <= below && n[a].Y < -0.99f && n[b].Y < -0.99f && n[d].Y < -0.99f;
+
+        int Keep(int i)
+        {
+            if (remap[i] >= 0) return remap[i];
+            var key = (Round(v[i]), Round(n[i]), uv[i], c[i]);
+            if (!index.TryGetValue(key, out var at))
+            {
+                at = keptV.Count;
+                index[key] = at;
+                keptV.Add(v[i]);
+                keptN.Add(n[i]);
+                keptUv.Add(uv[i]);
+                keptC.Add(c[i]);
+            }
+            return remap[i] = at;
+        }
+    }
+
+    private static Vector3 Round(Vector3 p) => new(MathF.Round(p.X, 4), MathF.Round(p.Y, 4), MathF.Round(p.Z, 4));
 
     // PERF: the street's models come out the same every time, so each is merged once per process and shared
     // by every scene load (and uploaded to the GPU once).

@@ -20,6 +20,8 @@ internal static class ScenarioBlockModels
     private const float WalkOut = 22f;
     private const float Front = 23f;
 
+    private const float Ground = 0.5f;
+
     private enum Road { ThreeLane, TwoLane, Split2x1, Split1x2 }
 
     private enum Side { Shops, Apartments, Park, Houses }
@@ -52,8 +54,9 @@ internal static class ScenarioBlockModels
     /// <summary>What one block is made of while it is being built.</summary>
     private sealed class Pieces
     {
-        public readonly Parts Street = new();
-        public readonly Parts[] Facades = [new(), new(), new()];
+        // No camera goes below the sidewalks, so the undersides of what stands on the ground are left out.
+        public readonly Parts Street = new() { HiddenUndersidesBelow = Ground };
+        public readonly Parts[] Facades = [new() { HiddenUndersidesBelow = Ground }, new() { HiddenUndersidesBelow = Ground }, new() { HiddenUndersidesBelow = Ground }];
         public readonly Parts Awnings = new();
         public readonly GameRng Rng;
         private int _next;

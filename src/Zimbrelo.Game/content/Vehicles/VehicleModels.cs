@@ -36,6 +36,9 @@ internal static class VehicleModels
         new(0.20f, 0.55f, 0.85f), new(0.90f, 0.30f, 0.20f), new(0.25f, 0.65f, 0.40f), new(0.98f, 0.75f, 0.10f),
     ];
 
+    // Below the body's floor: never seen from the cameras above the street.
+    private const float Underside = 1.2f;
+
     private static readonly Color Tyre = new(0.13f, 0.13f, 0.15f);
     private static readonly Color Hub = new(0.75f, 0.76f, 0.78f);
     private static readonly Color Glass = new(0.30f, 0.42f, 0.55f);
@@ -60,8 +63,8 @@ internal static class VehicleModels
     {
         const float w = 5f, h = 4.8f;
         var len = StreetMeasures.VehicleLength(TrafficBlockObstacleType.Car);
-        var paint = new Parts();
-        var trim = new Parts();
+        var paint = new Parts { HiddenUndersidesBelow = Underside };
+        var trim = new Parts { HiddenUndersidesBelow = Underside };
         paint.Box(new Vector3(0, 2.0f, 0), new Vector3(w, 2.0f, len), Color.white);
         paint.Box(new Vector3(0, 4.55f, -0.9f), new Vector3(4.3f, 0.5f, 5.0f), Color.white);
         trim.Box(new Vector3(0, 3.65f, -0.9f), new Vector3(4.4f, 1.3f, 5.2f), Glass);
@@ -79,8 +82,8 @@ internal static class VehicleModels
     {
         const float w = 5f, h = 4.5f;
         var len = StreetMeasures.VehicleLength(TrafficBlockObstacleType.Car);
-        var paint = new Parts();
-        var trim = new Parts();
+        var paint = new Parts { HiddenUndersidesBelow = Underside };
+        var trim = new Parts { HiddenUndersidesBelow = Underside };
         paint.Box(new Vector3(0, 1.9f, 0), new Vector3(w, 1.8f, len), Color.white);
         paint.Box(new Vector3(0, 4.25f, -0.4f), new Vector3(4.2f, 0.5f, 3.6f), Color.white);
         trim.Box(new Vector3(0, 3.4f, -0.4f), new Vector3(4.3f, 1.3f, 3.8f), Glass);
@@ -94,8 +97,8 @@ internal static class VehicleModels
     {
         const float w = 5.4f, h = 8f;
         var len = StreetMeasures.VehicleLength(TrafficBlockObstacleType.Van);
-        var paint = new Parts();
-        var trim = new Parts();
+        var paint = new Parts { HiddenUndersidesBelow = Underside };
+        var trim = new Parts { HiddenUndersidesBelow = Underside };
         paint.Box(new Vector3(0, 4.4f, -0.6f), new Vector3(w, 6.8f, len - 1.2f), Color.white);
         paint.Box(new Vector3(0, 2.6f, len / 2 - 0.6f), new Vector3(w, 3.2f, 1.2f), Color.white);
         trim.Add(Shapes.Wedge, new Vector3(0, 5.1f, len / 2 - 0.6f), new Vector3(w - 0.2f, 2.0f, 1.2f), Glass);
@@ -110,8 +113,8 @@ internal static class VehicleModels
     {
         const float w = 6f, h = 10f;
         var len = StreetMeasures.VehicleLength(TrafficBlockObstacleType.Bus);
-        var paint = new Parts();
-        var trim = new Parts();
+        var paint = new Parts { HiddenUndersidesBelow = Underside };
+        var trim = new Parts { HiddenUndersidesBelow = Underside };
         paint.Box(new Vector3(0, 5.5f, 0), new Vector3(w, 8.8f, len), Color.white);
         trim.Box(new Vector3(0, 6.9f, -0.5f), new Vector3(w + 0.08f, 2.4f, len - 3f), Glass);
         trim.Box(new Vector3(0, 6.4f, len / 2), new Vector3(w - 0.6f, 3.6f, 0.1f), Glass);
