@@ -195,18 +195,8 @@ public sealed class MessageDialog : Behaviour, IDialogSource
 
     private Button MakeButton(int index)
     {
-        var img = UiBuilder.CreateImage("DialogButton" + index, _buttonRow, _theme.buttonSprite, _theme.primaryColor, raycastTarget: true);
-        var b = img.gameObject.AddComponent<DialogButton>();
+        var b = UiBuilder.CreateButton<DialogButton>("DialogButton" + index, _buttonRow, "", _theme, _theme.primaryColor, _theme.primaryTextColor);
         b.dialog = this;
-        b.targetGraphic = img;
-        var t = UiBuilder.CreateText("Text", img.transform, "", _theme.buttonTextSize, _theme.primaryTextColor, TextAnchor.MiddleCenter, bold: true);
-        t.rectTransform.Stretch();
-        t.rectTransform.offsetMin = new Vector2(16, 8);
-        t.rectTransform.offsetMax = new Vector2(-16, -8);
-        t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = 24;
-        t.resizeTextMaxSize = _theme.buttonTextSize;
-        t.horizontalOverflow = HorizontalWrapMode.Overflow;
         b.onClick.AddListener(() => Press(index));
         return b;
     }

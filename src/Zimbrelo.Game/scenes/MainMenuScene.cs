@@ -20,13 +20,7 @@ public static class MainMenuScene
         var fill = UiBuilder.CreateImage("Blank", cover.transform, MenuArt.Sky, new Color(0.3f, 0.26f, 0.38f));
         fill.rectTransform.Stretch();
         // The same bouncing orange as the cover shown between scenes, so the start and every load look alike.
-        var orange = UiBuilder.CreateImage("Orange", cover.transform, UiPainter.Icon(UiIcon.Orange, 192, Color.white), Color.white).rectTransform;
-        orange.Place(new Vector2(0, 90), new Vector2(220, 220));
-        var bounce = orange.gameObject.AddComponent<MenuIdleMotion>();
-        bounce.bob = 30f;
-        bounce.bobPeriod = 0.8f;
-        bounce.sway = 12f;
-        bounce.swayPeriod = 1.6f;
+        UIScene.BouncingOrange(cover.transform);
 
         var controller = new GameObject("Controller");
         var menu = controller.AddComponent<MenuController>();

@@ -140,7 +140,7 @@ public static class UIScene
         WordMark(title, "Zimbrelo", 196, new Vector2(0, 40));
         var motion = title.gameObject.AddComponent<MenuIdleMotion>();
         motion.sway = 1.5f;
-        WidthFit.AddTo(title, 1180);
+        WidthFit.AddTo(title, 1125);
         title.gameObject.SetActive(false);
 
         // Mode card: the three ways into the game.
@@ -358,17 +358,24 @@ public static class UIScene
         var cover = UiBuilder.CreateImage("SceneLoading", canvas, MenuArt.Sky, new Color(0.55f, 0.5f, 0.6f), raycastTarget: true);
         cover.rectTransform.Stretch();
         cover.gameObject.AddComponent<CanvasGroup>().alpha = 0;
-        var orange = UiBuilder.CreateImage("Orange", cover.transform, UiPainter.Icon(UiIcon.Orange, 192, Color.white), Color.white).rectTransform;
+        BouncingOrange(cover.transform);
+        var label = UiBuilder.CreateText("SceneLoadingLabel", cover.transform, "Carregando...", 64, Cream, TextAnchor.MiddleCenter, bold: true);
+        label.rectTransform.Place(new Vector2(0, -100), new Vector2(900, 100));
+        cover.gameObject.SetActive(false);
+        return cover.gameObject;
+    }
+
+    /// <summary>The orange that bounces on every loading cover, the start's included.</summary>
+    internal static RectTransform BouncingOrange(Transform cover)
+    {
+        var orange = UiBuilder.CreateImage("Orange", cover, UiPainter.Icon(UiIcon.Orange, 192, Color.white), Color.white).rectTransform;
         orange.Place(new Vector2(0, 90), new Vector2(220, 220));
         var bounce = orange.gameObject.AddComponent<MenuIdleMotion>();
         bounce.bob = 30f;
         bounce.bobPeriod = 0.8f;
         bounce.sway = 12f;
         bounce.swayPeriod = 1.6f;
-        var label = UiBuilder.CreateText("SceneLoadingLabel", cover.transform, "Carregando...", 64, Cream, TextAnchor.MiddleCenter, bold: true);
-        label.rectTransform.Place(new Vector2(0, -100), new Vector2(900, 100));
-        cover.gameObject.SetActive(false);
-        return cover.gameObject;
+        return orange;
     }
 
     /// <summary>The AR loading screen's block and the floor search hints.</summary>

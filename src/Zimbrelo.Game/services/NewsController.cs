@@ -109,12 +109,8 @@ public sealed class NewsController : Behaviour
         animation.group = root.gameObject.AddComponent<CanvasGroup>();
 
         // A menu button, so it answers the mouse like every other button of the menus.
-        var closeImage = UiBuilder.CreateImage("NewsClose", card.transform, theme.buttonSprite, theme.primaryColor, raycastTarget: true);
-        closeImage.rectTransform.Place(new Vector2(0, -height * 0.5f + pad + buttonH * 0.5f), new Vector2(560, buttonH));
-        var close = closeImage.gameObject.AddComponent<MenuButton>();
-        close.targetGraphic = closeImage;
-        var closeLabel = UiBuilder.CreateText("Text", closeImage.transform, "OK", theme.buttonTextSize, theme.primaryTextColor, TextAnchor.MiddleCenter, bold: true);
-        closeLabel.rectTransform.Stretch();
+        var close = UiBuilder.CreateButton<MenuButton>("NewsClose", card.transform, "OK", theme, theme.primaryColor, theme.primaryTextColor);
+        ((RectTransform)close.transform).Place(new Vector2(0, -height * 0.5f + pad + buttonH * 0.5f), new Vector2(560, buttonH));
         close.onClick.AddListener(static () =>
         {
             if (FindObjectOfType<NewsController>() is { } news) news.CloseNews();

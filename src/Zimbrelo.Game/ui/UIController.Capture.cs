@@ -13,6 +13,7 @@ public partial class UIController
 
     private Image? _screenshotFlash;
     private float _screenshotFlashAge = ScreenshotFlashSeconds;
+    private bool _screenshotFlashNext;
 
     /// <summary>Hides both record buttons; only the UI's transitions show them again.</summary>
     public void VideoRecorderInitialize()
@@ -22,12 +23,18 @@ public partial class UIController
     }
 
     /// <summary>
-    /// What the player sees and hears when F12 saves the screen: a shutter and a short white flash. The picture
-    /// is taken from the frame already drawn, so the flash is never in it.
+    /// What the player sees and hears when F12 saves the screen: a shutter at once and a short white flash from
+    /// the next frame on, since the picture is taken of the frame drawn after this press and must not hold the flash.
     /// </summary>
     public void ScreenshotKeyFeedback()
     {
         AudioController.Instance?.PlaySound(GameSounds.Shutter, 0.6f);
+        _screenshotFlashNext = true;
+    }
+
+    private void StartScreenshotFlash()
+    {
+        _screenshotFlashNext = false;
         if (_screenshotFlash is null)
         {
             _screenshotFlash = UiBuilder.CreateImage("ScreenshotFlash", generalCanvas.transform, null, Color.white);
@@ -43,6 +50,7 @@ public partial class UIController
     private void ScreenshotKeys()
     {
         if (Input.GetKeyDown(KeyCode.F12)) ScreenshotKeyFeedback();
+        else if (_screenshotFlashNext) StartScreenshotFlash();
         else if (_screenshotFlashAge < ScreenshotFlashSeconds)
         {
             _screenshotFlashAge += Time.unscaledDeltaTime;

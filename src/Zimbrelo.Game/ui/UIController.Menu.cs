@@ -18,6 +18,8 @@ public partial class UIController
     /// <summary>The menu button the keyboard chose, or −1 while the player has not used the keys.</summary>
     private int menuFocus = -1;
 
+    private System.Numerics.Vector3 lastMouse;
+
     /// <summary>The avatar mode's orange count (kept hidden: the stock never runs out).</summary>
     public Text? orangeText;
 
@@ -62,6 +64,13 @@ public partial class UIController
     private void MenuKeys()
     {
         if (mode != UIMode.Menu || leaving) return;
+        // The mouse moving takes over from the keys: only one button looks chosen at a time.
+        var mouse = Input.mousePosition;
+        if (mouse != lastMouse)
+        {
+            lastMouse = mouse;
+            SetMenuFocus(-1);
+        }
         var back = Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.East);
         var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         var next = Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.RightArrow) || (Input.GetKeyDown(KeyCode.Tab) && !shift)
@@ -87,11 +96,17 @@ public partial class UIController
         {
             at = ((at + step) % count + count) % count;
             if (!menuButtons[at].gameObject.activeInHierarchy || !menuButtons[at].IsInteractable()) continue;
-            if (menuFocus >= 0 && menuFocus < count) menuButtons[menuFocus].focused = false;
-            menuFocus = at;
-            menuButtons[at].focused = true;
+            SetMenuFocus(at);
             return;
         }
+    }
+
+    private void SetMenuFocus(int index)
+    {
+        if (index == menuFocus) return;
+        if (menuFocus >= 0 && menuFocus < menuButtons.Length) menuButtons[menuFocus].focused = false;
+        menuFocus = index;
+        if (index >= 0) menuButtons[index].focused = true;
     }
 
     /// <summary>Offers the face filter exactly where faces can be tracked.</summary>

@@ -237,7 +237,7 @@ public class MenuKeysAndFeelTests
     }
 
     [Fact]
-    public void F12FlashesTheScreenWithAShutterAndTheFlashFadesAwayEvenWhilePaused()
+    public void F12FlashesTheScreenAfterThePictureWithAShutterAndTheFlashFadesAwayEvenWhilePaused()
     {
         var (g, input) = BootMenu();
         using var _ = g;
@@ -248,6 +248,9 @@ public class MenuKeysAndFeelTests
         input.keys.Add(KeyCode.F12);
         g.Host.Step();
         input.keys.Clear();
+        // The picture is taken of the frame drawn after the press: that frame holds no flash.
+        Assert.Null(g.Host.Scenes.FindByName("ScreenshotFlash"));
+        g.Host.Step();
         var flash = g.Host.Scenes.FindByName("ScreenshotFlash")!.GetComponent<Image>()!;
         Assert.True(flash.gameObject.activeInHierarchy);
         Assert.InRange(flash.color.a, 0.5f, 0.7f);
@@ -285,7 +288,7 @@ public class MenuKeysAndFeelTests
     }
 
     [Fact]
-    public void TheChosenButtonLooksChosenAndOnlyOneAtATime()
+    public void TheChosenButtonLooksChosenOneAtATimeUntilTheMouseMoves()
     {
         var (g, input) = BootMenu();
         using var _ = g;
@@ -299,6 +302,16 @@ public class MenuKeysAndFeelTests
         var avatar = ui.menuButtons.Single(b => b.name == "MenuShowAvatarMode");
         Assert.Equal([avatar], ui.menuButtons.Where(b => b.focused));
         Assert.Equal(avatar.hoverScale, avatar.shownScale);
+
+        // The mouse takes over: the keys' choice goes, and Enter presses nothing until the keys choose again.
+        input.position = new Vector2(30, 30);
+        g.Host.StepFrames(10);
+        Assert.DoesNotContain(ui.menuButtons, b => b.focused);
+        Assert.Equal(1f, avatar.shownScale);
+        g.Loads.Clear();
+        input.Press(g.Host, KeyCode.Return);
+        g.Host.StepFrames(60);
+        Assert.Empty(g.Loads);
     }
 
     [Fact]
