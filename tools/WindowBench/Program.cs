@@ -192,6 +192,7 @@ static (double[], double) GameRunner(int frames, bool post, bool ui, string? sho
     var phase = new Stopwatch();
     double step = 0, worldMs = 0, uiMs = 0;
     long vertices = 0;
+    double skyPrep = 0, collect = 0, opaque = 0, sky = 0, transparent = 0, postMs = 0;
     var heaviest = new Dictionary<string, (int Frames, long Vertices)>();
     void Frame()
     {
@@ -208,6 +209,8 @@ static (double[], double) GameRunner(int frames, bool post, bool ui, string? sho
         step += t0;
         worldMs += t1 - t0;
         vertices += world.LastVertexCount;
+        var wt = world.LastTimes;
+        skyPrep += wt.SkyPrepare; collect += wt.Collect; opaque += wt.Opaque; sky += wt.Sky; transparent += wt.Transparent; postMs += wt.Post;
         if (world.DrawnMeshes is { } drawn)
             foreach (var (name, count) in drawn)
             {
@@ -239,6 +242,7 @@ static (double[], double) GameRunner(int frames, bool post, bool ui, string? sho
             cpu0 = CpuMs();
             step = worldMs = uiMs = 0;
             vertices = 0;
+            skyPrep = collect = opaque = sky = transparent = postMs = 0;
             if (census) world.DrawnMeshes = new List<(string, int)>();
         }
         sw.Restart();
@@ -271,6 +275,9 @@ static (double[], double) GameRunner(int frames, bool post, bool ui, string? sho
     draws = world.LastDrawCount;
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "game frame, mean ms: host step {0:F2}, world pass {1:F2}, canvases {2:F2}, present (GPU finish) {3:F2}",
         step / frames, worldMs / frames, uiMs / frames, times.Average() - (step + worldMs + uiMs) / frames));
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+        "world pass, mean ms: sky preparation {0:F2}, collect and sort {1:F2}, opaque draws {2:F2}, sky (waits for the opaque pixels) {3:F2}, transparent and particles {4:F2}, post-processing {5:F2}",
+        skyPrep / frames, collect / frames, opaque / frames, sky / frames, transparent / frames, postMs / frames));
     Console.WriteLine($"vertices drawn a frame, mean: {vertices / frames}");
     if (census)
     {

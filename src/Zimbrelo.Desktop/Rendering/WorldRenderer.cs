@@ -43,6 +43,16 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
     /// <summary>Vertices sent to the GPU in the last frame: the software rasteriser's main cost.</summary>
     public int LastVertexCount { get; private set; }
 
+    /// <summary>Where the last frame's world pass went, in ms of this thread: sky preparation, collecting and sorting, opaque draws, sky, transparent and particles, post-processing.</summary>
+    internal PassTimes LastTimes;
+
+    internal struct PassTimes
+    {
+        public double SkyPrepare, Collect, Opaque, Sky, Transparent, Post;
+    }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
     /// <summary>When set, the bench's census: each mesh drawn in the last frame with its vertex count.</summary>
     internal List<(string Mesh, int Vertices)>? DrawnMeshes { get; set; }
 
@@ -100,9 +110,11 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         var near = Math.Max(0.01f, cam.nearClipPlane);
         var far = Math.Max(near + 0.01f, cam.farClipPlane);
 
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var horizon = SkyPass.Horizon(rs.skybox);
         // Off-screen passes first: raylib's texture targets do not nest.
         if (cam.clearFlags == CameraClearFlags.Skybox) _sky!.Prepare(rs.skybox, right, up, fwd, tanX, tanY, width, height);
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         var profile = rs.ActiveProfile;
         var post = PostProcessPass.Changes(profile);
         if (post) _post!.Begin(width, height);
@@ -148,6 +160,7 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         Collect(rs, view, near, Math.Min(far, f.FogRange.Y), tanX, tanY, height, f.Curvature, f.Distance);
         // After collecting: a shader variant first needed this frame gets the frame's values too.
         _shaders!.SetFrameValues(f);
+        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -163,11 +176,14 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
 
         Rlgl.DisableColorBlend();
         DrawList(_opaque, _opaqueCount);
+        Rlgl.DrawRenderBatchActive();
+        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (cam.clearFlags == CameraClearFlags.Skybox)
         {
             _sky!.DrawBehind();
             Rlgl.SetCullFace(0);
         }
+        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         DrawList(_transparent, _transparentCount);
@@ -178,8 +194,14 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         LastDrawCount = _opaqueCount + _transparentCount;
+        var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         if (post) _post!.End(profile!);
+        LastTimes = new PassTimes
+        {
+            SkyPrepare = Ms(t0, t1), Collect = Ms(t1, t2), Opaque = Ms(t2, t3), Sky = Ms(t3, t4), Transparent = Ms(t4, t5),
+            Post = Ms(t5, System.Diagnostics.Stopwatch.GetTimestamp()),
+        };
         _meshes!.Sweep(_frame);
     }
 
@@ -206,7 +228,7 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
             if (c.Z > rad && rad * pixelsPerUnit < c.Z * MinPixels) continue;
             var parts = _meshes!.Get(mesh, _frame);
             vertices += mesh.vertexCount;
-            DrawnMeshes?.Add((r.name + ":" + mesh.name, mesh.vertexCount));
+            DrawnMeshes?.Add(((r.transform.parent?.name ?? "") + "/" + r.name + ":" + mesh.name, mesh.vertexCount));
             var mats = r.sharedMaterials;
             var rlModel = Matrix4x4.Transpose(model);
             for (var s = 0; s < parts.Length; s++)

@@ -14,6 +14,9 @@ namespace Zimbrelo.Game.Content.Street;
 /// </summary>
 internal static class ObstacleModels
 {
+    // What stands on the road shows no underside to the cameras above it.
+    private const float StreetGround = 0.5f;
+
     public static GameObject[] Cones(Transform parent, StreetMaterials m) => [Cone(parent, m, 3), Cone(parent, m, 2)];
 
     public static GameObject[] Stones(Transform parent, StreetMaterials m) => [StonePile(parent, m, 0), StonePile(parent, m, 1)];
@@ -28,7 +31,7 @@ internal static class ObstacleModels
 
     private static GameObject Cone(Transform parent, StreetMaterials m, int count)
     {
-        var p = new Parts();
+        var p = new Parts { HiddenUndersidesBelow = StreetGround };
         var spread = count == 3 ? 2.2f : 1.6f;
         for (var i = 0; i < count; i++)
         {
@@ -44,7 +47,7 @@ internal static class ObstacleModels
 
     private static GameObject StonePile(Transform parent, StreetMaterials m, int variant)
     {
-        var p = new Parts();
+        var p = new Parts { HiddenUndersidesBelow = StreetGround };
         var rocks = variant == 0
             ? new[] { (-1.8f, 0.8f, 0.2f, 2.4f), (0.3f, 0.9f, -0.3f, 2.6f), (2.1f, 0.7f, 0.4f, 2.0f), (-0.6f, 1.6f, 0.3f, 1.6f), (1.2f, 1.5f, 0.1f, 1.4f) }
             : new[] { (-2.0f, 0.7f, -0.2f, 2.0f), (-0.2f, 0.9f, 0.3f, 2.7f), (1.9f, 0.8f, -0.3f, 2.2f), (0.8f, 1.7f, 0f, 1.5f) };
@@ -57,7 +60,7 @@ internal static class ObstacleModels
 
     private static GameObject Warning(Transform parent, StreetMaterials m)
     {
-        var p = new Parts();
+        var p = new Parts { HiddenUndersidesBelow = StreetGround };
         foreach (var x in new[] { -2.5f, 2.5f })
         {
             p.Box(new Vector3(x, 0.85f, 0.35f), new Vector3(0.25f, 1.8f, 0.25f), P.Wood, new Vector3(-14, 0, 0));
@@ -73,7 +76,7 @@ internal static class ObstacleModels
 
     private static GameObject Blockade(Transform parent, StreetMaterials m)
     {
-        var p = new Parts();
+        var p = new Parts { HiddenUndersidesBelow = StreetGround };
         const float bottom = StreetMeasures.SlideClearance + 0.3f;
         foreach (var x in new[] { -3.4f, 3.4f })
         {
@@ -85,7 +88,7 @@ internal static class ObstacleModels
         p.Box(new Vector3(0, 5.6f, 0), new Vector3(2.6f, 1.0f, 0.2f), P.Red);
         p.Box(new Vector3(0, 5.6f, 0.12f), new Vector3(2.0f, 0.3f, 0.05f), P.White);
         foreach (var x in new[] { -3.4f, 3.4f })
-            p.Add(Shapes.Ball, new Vector3(x, 6.0f, 0), new Vector3(0.6f, 0.6f, 0.6f), P.Orange);
+            p.Add(Shapes.Bead, new Vector3(x, 6.0f, 0), new Vector3(0.6f, 0.6f, 0.6f), P.Orange);
         var depth = StreetMeasures.DepthOf(TrafficBlockObstacleType.Blockade);
         return Make(parent, m, "Blockade", TrafficBlockObstacleType.Blockade, p,
         [
@@ -97,7 +100,7 @@ internal static class ObstacleModels
 
     private static GameObject Cart(Transform parent, StreetMaterials m, bool coconut)
     {
-        var p = new Parts();
+        var p = new Parts { HiddenUndersidesBelow = StreetGround };
         var body = coconut ? P.Green : new Color(0.95f, 0.30f, 0.35f);
         p.Box(new Vector3(0, 2.0f, 0), new Vector3(4.4f, 2.4f, 5.6f), body);
         p.Box(new Vector3(0, 3.3f, 0), new Vector3(4.6f, 0.2f, 5.8f), P.White);
@@ -109,7 +112,7 @@ internal static class ObstacleModels
             p.Box(new Vector3(x, 4.0f, 0), new Vector3(0.15f, 1.4f, 0.15f), P.Pole);
         if (coconut)
             for (var i = 0; i < 5; i++)
-                p.Add(Shapes.Ball, new Vector3(-1.5f + i * 0.75f, 3.75f, (i % 2) * 0.6f - 0.3f), new Vector3(0.8f, 0.8f, 0.8f), new Color(0.45f, 0.65f, 0.25f));
+                p.Add(Shapes.Bead, new Vector3(-1.5f + i * 0.75f, 3.75f, (i % 2) * 0.6f - 0.3f), new Vector3(0.8f, 0.8f, 0.8f), new Color(0.45f, 0.65f, 0.25f));
         else
             p.Box(new Vector3(0, 4.0f, 0), new Vector3(2.6f, 1.3f, 2.6f), new Color(1f, 0.95f, 0.75f, 1f));
         var model = Make(parent, m, coconut ? "Cart_Coconut" : "Cart_Popcorn", TrafficBlockObstacleType.Cart, p,
@@ -125,19 +128,19 @@ internal static class ObstacleModels
 
     private static GameObject Seller(Transform parent, StreetMaterials m)
     {
-        var p = new Parts();
+        var p = new Parts { HiddenUndersidesBelow = StreetGround };
         p.Box(new Vector3(0, 1.6f, 0.8f), new Vector3(5.6f, 0.3f, 2.6f), P.Wood);
         foreach (var x in new[] { -2.6f, 2.6f })
             foreach (var z in new[] { -0.3f, 1.9f })
                 p.Box(new Vector3(x, 0.75f, z), new Vector3(0.25f, 1.5f, 0.25f), P.Wood);
         p.Box(new Vector3(0, 1.95f, 0.8f), new Vector3(5.2f, 0.4f, 2.2f), new Color(0.55f, 0.38f, 0.22f));
         for (var i = 0; i < 12; i++)
-            p.Add(Shapes.Ball, new Vector3(-2.2f + (i % 6) * 0.88f, 2.45f + (i / 6) * 0.35f, 0.3f + (i / 6) * 0.7f), new Vector3(0.75f, 0.75f, 0.75f),
+            p.Add(Shapes.Bead, new Vector3(-2.2f + (i % 6) * 0.88f, 2.45f + (i / 6) * 0.35f, 0.3f + (i / 6) * 0.7f), new Vector3(0.75f, 0.75f, 0.75f),
                 i % 4 == 3 ? new Color(0.95f, 0.85f, 0.2f) : StreetMeasures.OrangeColor);
         // The seller stands behind the stall, under the parasol.
         p.Add(Shapes.Cylinder, new Vector3(0.8f, 1.0f, -1.3f), new Vector3(0.9f, 2.0f, 0.9f), new Color(0.25f, 0.35f, 0.65f));
         p.Add(Shapes.Cylinder, new Vector3(0.8f, 2.7f, -1.3f), new Vector3(1.4f, 1.6f, 1.0f), new Color(0.95f, 0.95f, 0.9f));
-        p.Add(Shapes.Ball, new Vector3(0.8f, 3.9f, -1.3f), new Vector3(1.0f, 1.0f, 1.0f), P.Skin);
+        p.Add(Shapes.Round, new Vector3(0.8f, 3.9f, -1.3f), new Vector3(1.0f, 1.0f, 1.0f), P.Skin);
         p.Add(Shapes.Cylinder, new Vector3(0.8f, 4.45f, -1.3f), new Vector3(1.4f, 0.15f, 1.4f), P.Wood);
         p.Add(Shapes.Cylinder, new Vector3(0.8f, 4.65f, -1.3f), new Vector3(0.8f, 0.4f, 0.8f), P.Wood);
         p.Box(new Vector3(-1.6f, 2.7f, -1.4f), new Vector3(0.15f, 5.4f, 0.15f), P.Pole);

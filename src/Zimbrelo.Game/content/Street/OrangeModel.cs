@@ -13,7 +13,7 @@ internal static class OrangeModel
         var root = new GameObject("Orange") { tag = "Untagged" };
         root.transform.SetParent(parent, false);
         var p = new Parts();
-        p.Add(Shapes.Ball, Vector3.Zero, new Vector3(1.5f, 1.4f, 1.5f), StreetMeasures.OrangeColor);
+        p.Add(Shapes.Round, Vector3.Zero, new Vector3(1.5f, 1.4f, 1.5f), StreetMeasures.OrangeColor);
         p.Box(new Vector3(0, 0.75f, 0), new Vector3(0.12f, 0.3f, 0.12f), StreetPalette.Trunk);
         p.Box(new Vector3(0.3f, 0.85f, 0), new Vector3(0.55f, 0.08f, 0.3f), StreetPalette.Green, new Vector3(0, 20, -20));
         p.Emit(root.transform, "Model", m.Painted);

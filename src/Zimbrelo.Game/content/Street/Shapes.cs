@@ -16,6 +16,8 @@ internal static class Shapes
     private static readonly Lazy<Mesh> ConeMesh = new(static () => Faceted(MeshFactory.Cone(0.5f, 1f, 8)));
     private static readonly Lazy<Mesh> RockMesh = new(static () => Faceted(MeshFactory.Sphere(0.5f, 6, 4)));
     private static readonly Lazy<Mesh> BallMesh = new(static () => Faceted(MeshFactory.Sphere(0.5f, 8, 6)));
+    private static readonly Lazy<Mesh> RoundMesh = new(static () => MeshFactory.Sphere(0.5f, 10, 7));
+    private static readonly Lazy<Mesh> BeadMesh = new(static () => MeshFactory.Sphere(0.5f, 6, 4));
     private static readonly Lazy<Mesh> WedgeMesh = new(static () => BuildWedge());
     private static readonly Lazy<Mesh> TopMesh = new(static () => Square(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ));
     private static readonly Lazy<Mesh> LeftFaceMesh = new(static () => Square(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY));
@@ -37,6 +39,12 @@ internal static class Shapes
 
     /// <summary>A finer faceted ball: oranges and lamp globes.</summary>
     public static Mesh Ball => BallMesh.Value;
+
+    /// <summary>A smooth ball for what should read round (the pickup orange, a head): its corners are shared, so it costs a third of a faceted one.</summary>
+    public static Mesh Round => RoundMesh.Value;
+
+    /// <summary>A small smooth ball for things a few pixels across (fruit on a stall, a lamp on a barrier, a hydrant's cap).</summary>
+    public static Mesh Bead => BeadMesh.Value;
 
     /// <summary>A box whose top slopes down towards +z (windscreens and bonnets): 1 × 1 × 1 at the back, 0 high at the front.</summary>
     public static Mesh Wedge => WedgeMesh.Value;

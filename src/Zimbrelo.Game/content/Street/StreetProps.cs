@@ -30,7 +30,7 @@ internal static class StreetProps
     public static void Hydrant(Parts p, float x, float z)
     {
         p.Add(Shapes.Octagon, new Vector3(x, 0.9f, z), new Vector3(0.6f, 1.2f, 0.6f), P.Red);
-        p.Add(Shapes.Ball, new Vector3(x, 1.55f, z), new Vector3(0.6f, 0.5f, 0.6f), P.Red);
+        p.Add(Shapes.Bead, new Vector3(x, 1.55f, z), new Vector3(0.6f, 0.5f, 0.6f), P.Red);
         p.Box(new Vector3(x, 1.0f, z), new Vector3(0.9f, 0.2f, 0.25f), P.Red);
     }
 
