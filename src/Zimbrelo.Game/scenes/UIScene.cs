@@ -48,7 +48,7 @@ public static class UIScene
         ui.generalCanvas = Canvas("GeneralCanvas", root.transform, 900);
 
         var menu = BuildMenu(ui, ui.menuCanvas.transform, theme);
-        BuildHelp(help, theme);
+        ui.helpPages = BuildHelp(help, theme);
         BuildARLoading(ui, ui.loadingCanvas.transform);
         var screenshot = BuildScreenshot(ui.screenshotCanvas.transform);
         var loading = BuildSceneLoading(ui.generalCanvas.transform);
@@ -299,7 +299,8 @@ public static class UIScene
 
     // ---- Help -------------------------------------------------------------------------------------------------------
 
-    private static void BuildHelp(Canvas canvas, UiTheme theme)
+    /// <summary>Builds the help screen; returns its pages, the face filter's last.</summary>
+    private static GameObject[] BuildHelp(Canvas canvas, UiTheme theme)
     {
         var root = canvas.transform;
         var dim = UiBuilder.CreateImage("HelpDimmer", root, null, theme.dimmerColor, raycastTarget: true);
@@ -333,8 +334,8 @@ public static class UIScene
             b.rectTransform.Place(new Vector2(0, -210), new Vector2(800, 340));
             for (var d = 0; d < pages.Length; d++)
             {
-                var dot = UiBuilder.CreateImage("Dot", page, MenuArt.Badge, d == i ? color : new Color(0.8f, 0.78f, 0.76f));
-                dot.rectTransform.Place(new Vector2((d - (pages.Length - 1) * 0.5f) * 60, -520), d == i ? new Vector2(34, 34) : new Vector2(24, 24));
+                var dot = UiBuilder.CreateImage(UIController.HelpDotPrefix + d, page, MenuArt.Badge, d == i ? color : new Color(0.8f, 0.78f, 0.76f));
+                dot.rectTransform.Place(new Vector2(UIController.HelpDotX(d, pages.Length), -520), d == i ? new Vector2(34, 34) : new Vector2(24, 24));
             }
             objects[i] = page.gameObject;
         }
@@ -348,6 +349,7 @@ public static class UIScene
         helpComponent.helps = objects;
         helpComponent.isOn = true;
         canvas.gameObject.SetActive(false);
+        return objects;
     }
 
     // ---- Loading layers, snapshot view --------------------------------------------------------------------------------

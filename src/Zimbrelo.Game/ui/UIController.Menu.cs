@@ -109,8 +109,13 @@ public partial class UIController
         if (index >= 0) menuButtons[index].focused = true;
     }
 
-    /// <summary>Offers the face filter exactly where faces can be tracked.</summary>
-    public void MenuCheckAR() => faceARMenuButton?.SetActive(DetermineIfFaceTrackingSupported());
+    /// <summary>Offers the face filter exactly where faces can be tracked, and help explains it exactly there.</summary>
+    public void MenuCheckAR()
+    {
+        var faces = DetermineIfFaceTrackingSupported();
+        faceARMenuButton?.SetActive(faces);
+        HelpShowPages(faces);
+    }
 
     public void ScoreRefreshUI() => ScoreUpdateOranges(OrangeStock);
 

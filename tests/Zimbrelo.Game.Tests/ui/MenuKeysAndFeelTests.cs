@@ -332,9 +332,7 @@ public class MenuKeysAndFeelTests
         Assert.Equal(0, Visible());
         input.Press(g.Host, KeyCode.RightArrow);
         Assert.Equal(1, Visible());
-        input.Press(g.Host, KeyCode.Return);
-        Assert.Equal(2, Visible());
-        input.Press(g.Host, KeyCode.Return);
+        input.Press(g.Host, KeyCode.Return); // two pages: no face filter on offer
         Assert.False(ui.helpingCanvas.activeSelf);
         Assert.False(ui.MessagDialogBox.IsOpen);
     }
