@@ -7,10 +7,11 @@ namespace Zimbrelo.Bench;
 /// <summary>
 /// Headless frames of the game's own Runner scene during play: the whole street with traffic, the character, its
 /// animator and effects, the HUD, steered by the autopilot. A run that crashed is started again before the next
-/// iteration, so every measured second is a second of running (or, rarely, the frames after a crash).
+/// second is measured, so the figure is that of play, not of the frames after a crash.
 /// </summary>
 [MemoryDiagnoser]
-[InvocationCount(16)]
+[InvocationCount(1)]
+[IterationCount(40)]
 public class RunnerSceneFrameBench
 {
     private GameHost _host = null!;
@@ -18,7 +19,7 @@ public class RunnerSceneFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        var options = new GameHostOptions { Seed = 3, Headless = true };
+        var options = new GameHostOptions { Seed = 1, Headless = true };
         options.Settings[RunnerAutopilot.Setting] = "on";
         _host = new GameHost(options) { FrameClock = new FixedFrameClock(60) };
         ZimbreloGame.Install(_host);

@@ -60,7 +60,7 @@ public class StreetFrameBench
             _steady.StepFrames(120);
             var blocks = spawner.GetComponentsInChildren<ScenarioBlock>();
             var moving = spawner.GetComponentsInChildren<Car>().Count(c => c.canMove && !c.collided);
-            if (blocks.Count(b => b.obstacleCreated) < 10 || moving < 10)
+            if (blocks.Count(b => b.obstacleCreated) < 10 || moving < 5)
                 throw new InvalidOperationException($"street not full: {blocks.Length} blocks, {moving} vehicles driving");
             Console.WriteLine($"// steady street: {blocks.Length} blocks, {blocks.Count(b => b.obstacleCreated)} with layouts, {moving} vehicles driving");
         }

@@ -27,10 +27,11 @@ internal sealed class SessionRecording : IDisposable
         if (o.RecordPath is null) return null;
         var fps = host.Clock.targetFrameRate;
         var f = CultureInfo.InvariantCulture;
-        var header = string.Format(f, "replay: zimbrelo --headless --seed {0} --fps {1} --size {2}x{3}{4}{5} --script {6}",
+        var header = string.Format(f, "replay: zimbrelo --headless --seed {0} --fps {1} --size {2}x{3}{4}{5}{6} --script {7}",
             o.Seed, fps, Math.Max(1, Raylib_cs.Raylib.GetRenderWidth()), Math.Max(1, Raylib_cs.Raylib.GetRenderHeight()),
             o.Scene is null ? "" : " --scene " + o.Scene,
             o.Lang is null ? "" : " --lang " + o.Lang,
+            o.Autopilot ? " --autopilot" : "",
             Path.GetFileName(o.RecordPath));
         StreamWriter file;
         try

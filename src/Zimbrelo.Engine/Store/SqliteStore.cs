@@ -44,15 +44,17 @@ public sealed class SqliteStore : MemoryStore
         try
         {
             db.Open();
-            Exec(db, "PRAGMA journal_mode=WAL");
-            Exec(db, "PRAGMA synchronous=NORMAL");
-            Exec(db, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ivalue INTEGER, fvalue REAL, svalue TEXT) WITHOUT ROWID");
+            // Everything is checked before anything is written, so a file that is not ours is moved aside untouched.
             using (var check = db.CreateCommand())
             {
                 check.CommandText = "PRAGMA quick_check";
                 var result = check.ExecuteScalar() as string;
                 if (result != "ok") throw new SqliteException($"store check failed: {result}", 11);
             }
+            CheckIsPlayerStore(db);
+            Exec(db, "PRAGMA journal_mode=WAL");
+            Exec(db, "PRAGMA synchronous=NORMAL");
+            Exec(db, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ivalue INTEGER, fvalue REAL, svalue TEXT) WITHOUT ROWID");
             var store = new SqliteStore(path, db);
             using var read = db.CreateCommand();
             read.CommandText = "SELECT key, kind, ivalue, fvalue, svalue FROM prefs";
@@ -104,6 +106,29 @@ public sealed class SqliteStore : MemoryStore
                 return new MemoryStore();
             }
         }
+    }
+
+    // A fresh file has no tables; a store has exactly the columns it writes. Anything else is another program's data.
+    private static void CheckIsPlayerStore(SqliteConnection db)
+    {
+        var tables = new List<string>();
+        using (var list = db.CreateCommand())
+        {
+            list.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table'";
+            using var r = list.ExecuteReader();
+            while (r.Read()) tables.Add(r.GetString(0));
+        }
+        if (tables.Count == 0) return;
+        if (!tables.Contains("prefs")) throw new SqliteException("the file is a database but not a player store", 26);
+        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var info = db.CreateCommand())
+        {
+            info.CommandText = "PRAGMA table_info(prefs)";
+            using var r = info.ExecuteReader();
+            while (r.Read()) columns.Add(r.GetString(1));
+        }
+        foreach (var c in new[] { "key", "kind", "ivalue", "fvalue", "svalue" })
+            if (!columns.Contains(c)) throw new SqliteException($"the store's table has no column '{c}'", 26);
     }
 
     private static void Exec(SqliteConnection db, string sql)

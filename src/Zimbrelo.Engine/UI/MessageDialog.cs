@@ -23,6 +23,7 @@ public sealed class MessageDialog : Behaviour, IDialogSource
     private int _openedFrame = -1;
     private int _closedFrame = -1;
     private int _focus;
+    private float _fit = 1f;
     private bool _focusShown;
 
     private GameObject _content = null!;
@@ -121,6 +122,7 @@ public sealed class MessageDialog : Behaviour, IDialogSource
         _openedFrame = Time.frameCount;
         _focus = 0;
         _focusShown = false;
+        _fit = WidthFit();
         Layout(r);
         _openAge = 0;
         Animate();
@@ -193,18 +195,8 @@ public sealed class MessageDialog : Behaviour, IDialogSource
 
     private Button MakeButton(int index)
     {
-        var img = UiBuilder.CreateImage("DialogButton" + index, _buttonRow, _theme.buttonSprite, _theme.primaryColor, raycastTarget: true);
-        var b = img.gameObject.AddComponent<DialogButton>();
+        var b = UiBuilder.CreateButton<DialogButton>("DialogButton" + index, _buttonRow, "", _theme, _theme.primaryColor, _theme.primaryTextColor);
         b.dialog = this;
-        b.targetGraphic = img;
-        var t = UiBuilder.CreateText("Text", img.transform, "", _theme.buttonTextSize, _theme.primaryTextColor, TextAnchor.MiddleCenter, bold: true);
-        t.rectTransform.Stretch();
-        t.rectTransform.offsetMin = new Vector2(16, 8);
-        t.rectTransform.offsetMax = new Vector2(-16, -8);
-        t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = 24;
-        t.resizeTextMaxSize = _theme.buttonTextSize;
-        t.horizontalOverflow = HorizontalWrapMode.Overflow;
         b.onClick.AddListener(() => Press(index));
         return b;
     }
@@ -231,9 +223,24 @@ public sealed class MessageDialog : Behaviour, IDialogSource
     protected internal override void Update()
     {
         if (canvas.isRootCanvas) canvas.scaleFactor = GameHost.Current.ScreenHeight / 2436f;
-        if (_current is null || _openAge >= ScaleInSeconds) return;
+        if (_current is null) return;
+        var fit = WidthFit();
+        if (_openAge >= ScaleInSeconds && fit == _fit) return;
+        _fit = fit;
         _openAge += Time.unscaledDeltaTime;
         Animate();
+    }
+
+    /// <summary>
+    /// The card's scale that keeps it inside the window's width: the layout is scaled by height, so a window
+    /// narrower than a phone's screen would cut the card off at both sides.
+    /// </summary>
+    private float WidthFit()
+    {
+        var host = GameHost.Current;
+        var factor = host.ScreenHeight / 2436f;
+        if (factor <= 0) return 1f;
+        return MathF.Min(1f, host.ScreenWidth / factor / (_theme.panelWidth + 80f));
     }
 
     // After every Update, so a screen that reads the same key in its Update still sees the dialog open and leaves the key to it.
@@ -271,7 +278,7 @@ public sealed class MessageDialog : Behaviour, IDialogSource
     {
         var t = Math.Clamp(_openAge / ScaleInSeconds, 0f, 1f);
         var ease = 1 - (1 - t) * (1 - t) * (1 - t);
-        var s = 0.86f + 0.14f * ease;
+        var s = (0.86f + 0.14f * ease) * _fit;
         _panel.localScale = new Vector3(s, s, 1);
         _shadow.localScale = new Vector3(s, s, 1);
         _group.alpha = 0.2f + 0.8f * ease;

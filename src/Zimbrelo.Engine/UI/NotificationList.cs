@@ -77,6 +77,7 @@ public sealed class NotificationList : Behaviour
 
     protected internal override void Update()
     {
+        FitWidth();
         var dt = Time.unscaledDeltaTime;
         for (var i = _lines.Count - 1; i >= 0; i--)
         {
@@ -101,6 +102,19 @@ public sealed class NotificationList : Behaviour
             var ny = p.Y + (target - p.Y) * Math.Min(1f, dt * 12f);
             if (MathF.Abs(ny - p.Y) > 0.01f) l.root.anchoredPosition = new Vector2(0, ny);
         }
+    }
+
+    /// <summary>
+    /// Canvases are scaled by height: in a window narrower than a phone's screen the lines shrink to fit across
+    /// instead of being cut off at both sides.
+    /// </summary>
+    private void FitWidth()
+    {
+        var host = GameHost.Current;
+        var factor = host.ScreenHeight / 2436f;
+        if (factor <= 0) return;
+        var s = MathF.Min(1f, host.ScreenWidth / factor / 1060f);
+        if (transform.localScale.X != s) transform.localScale = new Vector3(s, s, 1);
     }
 
     private struct Line

@@ -66,9 +66,13 @@ public static class UiBuilder
 
     /// <summary>A button with a rounded background of the given colour and a centred bold label child named "Text".</summary>
     public static Button CreateButton(string name, Transform? parent, string label, UiTheme theme, Color background, Color textColor)
+        => CreateButton<Button>(name, parent, label, theme, background, textColor);
+
+    /// <summary>The same labelled button with a button type of the caller's (one that adds its own feel to the presses).</summary>
+    public static T CreateButton<T>(string name, Transform? parent, string label, UiTheme theme, Color background, Color textColor) where T : Button, new()
     {
         var img = CreateImage(name, parent, theme.buttonSprite, background, raycastTarget: true);
-        var button = img.gameObject.AddComponent<Button>();
+        var button = img.gameObject.AddComponent<T>();
         button.targetGraphic = img;
         var t = CreateText("Text", img.transform, label, theme.buttonTextSize, textColor, TextAnchor.MiddleCenter, bold: true);
         t.rectTransform.Stretch();

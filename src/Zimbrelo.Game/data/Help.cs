@@ -40,6 +40,11 @@ public sealed class Help : Behaviour
         return false;
     }
 
+    /// <summary>Enter, Space or Right (the gamepad's A) turn the page as a tap does.</summary>
+    private static bool PageKey() =>
+        (Input.GetKeyDown(KeyCode.Return) && !Input.GetKey(KeyCode.LeftAlt) && !Input.GetKey(KeyCode.RightAlt))
+        || Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.RightArrow) || Input.GetGamepadButtonDown(GamepadButton.South);
+
     protected override void LateUpdate()
     {
         // A question raised over help answers the keys first.
@@ -50,7 +55,7 @@ public sealed class Help : Behaviour
             gameObject.SetActive(false);
             return;
         }
-        if (!isOn || Time.frameCount == openedFrame || !Tapped()) return;
+        if (!isOn || Time.frameCount == openedFrame || !(Tapped() || PageKey())) return;
         if (currentHelpIndex + 1 >= helps.Length)
         {
             gameObject.SetActive(false);

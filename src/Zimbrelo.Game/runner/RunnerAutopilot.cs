@@ -25,11 +25,13 @@ public sealed class RunnerAutopilot : Behaviour
 
     private RunningControl? _control;
     private readonly Collider[] _hits = new Collider[256];
-    // Per lane: distance to the nearest thing in the way, and how it can be passed.
+    // Per lane: distance to the nearest thing in the way, how it can be passed, and distance to the nearest
+    // thing that can only be passed by leaving the lane.
     private readonly float[] _near = new float[Lanes];
-    private readonly float[] _nearEnd = new float[Lanes];
     private readonly ObstacleKind[] _kind = new ObstacleKind[Lanes];
-    private int _cooldown;
+    private readonly float[] _wall = new float[Lanes];
+    private int _laneCooldown;
+    private int _actionCooldown;
 
     /// <summary>Lane changes, jumps and slides asked for so far.</summary>
     public int moves { get; private set; }
@@ -39,56 +41,54 @@ public sealed class RunnerAutopilot : Behaviour
     protected override void Update()
     {
         if (_control is not { IsSteering: true } c || Time.deltaTime <= 0f) return;
-        if (_cooldown > 0)
-        {
-            _cooldown--;
-            return;
-        }
+        if (_laneCooldown > 0) _laneCooldown--;
+        if (_actionCooldown > 0) _actionCooldown--;
         var speed = MathF.Max(c.currentSpeed, 10f);
-        var look = speed * lookAheadSeconds + 20f;
         var me = transform.position;
-        Scan(me, look, speed);
+        Scan(me, speed * lookAheadSeconds + 30f, speed);
 
-        var lane = c.Lane;
-        var here = lane + 1;
+        var here = c.Lane + 1;
+        // Room to cross into a lane: the character takes about a third of a second to get there.
+        var enter = speed * 0.35f + 3f;
+        var urgent = _wall[here] < speed * 1.1f + 8f;
+        if (_laneCooldown == 0 && (urgent || _wall[here] < speed * 2.5f))
+        {
+            var best = here;
+            var bestWall = _wall[here];
+            for (var l = 0; l < Lanes; l++)
+            {
+                if (Math.Abs(l - here) != 1 || _near[l] < enter || !PathClear(me, l, enter)) continue;
+                if (_wall[l] > bestWall + (urgent ? 2f : 25f))
+                {
+                    best = l;
+                    bestWall = _wall[l];
+                }
+            }
+            // Two lanes over, through a middle lane clear for the whole crossing.
+            if (best == here && urgent && here != 1 && _near[1] >= enter * 1.6f && _wall[2 - here] > bestWall + 2f && _near[2 - here] >= enter * 1.6f
+                && PathClear(me, 2 - here, enter * 1.6f))
+                best = 1;
+            if (best != here)
+            {
+                Swipe(best < here ? SwipeDirection.Left : SwipeDirection.Right);
+                _laneCooldown = 10;
+                return;
+            }
+        }
+
+        if (_actionCooldown > 0) return;
         var clear = _near[here];
-        if (clear > speed * 0.9f) return;
-
-        // Something is coming in this lane: the freest neighbour that can be reached, else jump or slide.
-        var best = here;
-        for (var l = 0; l < Lanes; l++)
-        {
-            if (Math.Abs(l - here) != 1) continue;
-            if (_near[l] < 4f) continue; // no room beside the character to move over now
-            if (_near[l] > _near[best] + 2f) best = l;
-        }
-        if (best == here && _near[here] < 4f) best = FarLane(here, speed);
-        if (best != here && (_near[best] > clear + 2f || _kind[here] == ObstacleKind.Avoid))
-        {
-            Swipe(best < here ? SwipeDirection.Left : SwipeDirection.Right);
-            _cooldown = 6;
-            return;
-        }
-
         switch (_kind[here])
         {
             case ObstacleKind.Jump when clear < speed * 0.22f + 1.5f:
                 Swipe(SwipeDirection.Up);
-                _cooldown = 30;
+                _actionCooldown = 30;
                 break;
             case ObstacleKind.Slide when clear < speed * 0.25f + 1.5f:
                 Swipe(SwipeDirection.Down);
-                _cooldown = 30;
+                _actionCooldown = 30;
                 break;
         }
-    }
-
-    // Two lanes over, when the one between is clear beside the character.
-    private int FarLane(int here, float speed)
-    {
-        for (var l = 0; l < Lanes; l++)
-            if (Math.Abs(l - here) == 2 && _near[1] >= 4f && _near[l] > speed * 0.9f) return 1;
-        return here;
     }
 
     private void Swipe(SwipeDirection d)
@@ -97,25 +97,49 @@ public sealed class RunnerAutopilot : Behaviour
         _control!.OnSwipe(new SwipeData(Vector2.Zero, Vector2.Zero, d));
     }
 
+    private int _hitCount;
+
+    // Nothing that stops the character stands between it and a lane within the distance the move takes.
+    private bool PathClear(Vector3 me, int lane, float within)
+    {
+        var half = TrovelimRunnerModel.HitboxSize.X / 2f + 0.3f;
+        var to = (lane - 1) * RunningControl.LaneWidth;
+        float lo = MathF.Min(me.X, to) - half, hi = MathF.Max(me.X, to) + half;
+        for (var i = 0; i < _hitCount; i++)
+        {
+            var col = _hits[i];
+            if (col.isTrigger || !IsInTheWay(col.gameObject)) continue;
+            var b = col.bounds;
+            if (b.max.X < lo || b.min.X > hi) continue;
+            if (b.max.Y <= StreetMeasures.JumpableHeight && b.min.Z - me.Z > 1f) continue;
+            if (b.min.Y >= StreetMeasures.SlideClearance) continue;
+            if (b.max.Z - me.Z < -1f || b.min.Z - me.Z > within) continue;
+            return false;
+        }
+        return true;
+    }
+
+    private static bool IsInTheWay(GameObject go) =>
+        go.CompareTag(RunningControlChild.ObstacleTag) || go.CompareTag(RunningControlChild.VehicleTag) || go.CompareTag(RunningControlChild.SteppableTag);
+
     private void Scan(Vector3 me, float look, float speed)
     {
         for (var l = 0; l < Lanes; l++)
         {
             _near[l] = float.PositiveInfinity;
-            _nearEnd[l] = float.PositiveInfinity;
+            _wall[l] = float.PositiveInfinity;
             _kind[l] = ObstacleKind.Avoid;
         }
         var from = me.Z - 3f;
         var centre = new Vector3(0f, CheckHeight / 2f, from + look / 2f);
-        var n = Physics.OverlapBoxNonAlloc(centre, new Vector3(StreetHalfWidth, CheckHeight / 2f, look / 2f), _hits, Quaternion.Identity);
+        var n = _hitCount = Physics.OverlapBoxNonAlloc(centre, new Vector3(StreetHalfWidth, CheckHeight / 2f, look / 2f), _hits, Quaternion.Identity);
         var half = TrovelimRunnerModel.HitboxSize.X / 2f + 0.3f;
         for (var i = 0; i < n; i++)
         {
             var col = _hits[i];
             if (col.isTrigger) continue;
             var go = col.gameObject;
-            if (!go.CompareTag(RunningControlChild.ObstacleTag) && !go.CompareTag(RunningControlChild.VehicleTag)
-                && !go.CompareTag(RunningControlChild.SteppableTag)) continue;
+            if (!IsInTheWay(go)) continue;
             var b = col.bounds;
             var kind = b.max.Y <= StreetMeasures.JumpableHeight ? ObstacleKind.Jump
                 : b.min.Y >= StreetMeasures.SlideClearance ? ObstacleKind.Slide
@@ -145,9 +169,9 @@ public sealed class RunnerAutopilot : Behaviour
                 if (d < _near[l] || (d == _near[l] && kind == ObstacleKind.Avoid))
                 {
                     _near[l] = d;
-                    _nearEnd[l] = far;
                     _kind[l] = kind;
                 }
+                if (kind == ObstacleKind.Avoid && d < _wall[l]) _wall[l] = d;
             }
         }
     }

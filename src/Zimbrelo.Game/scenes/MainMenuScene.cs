@@ -19,8 +19,8 @@ public static class MainMenuScene
         // It only hides the start; it takes no presses, so once faded it never stands in the way of the menu.
         var fill = UiBuilder.CreateImage("Blank", cover.transform, MenuArt.Sky, new Color(0.3f, 0.26f, 0.38f));
         fill.rectTransform.Stretch();
-        UiBuilder.CreateImage("Orange", cover.transform, UiPainter.Icon(UiIcon.Orange, 192, Color.white), Color.white)
-            .rectTransform.Place(Vector2.Zero, new Vector2(220, 220));
+        // The same bouncing orange as the cover shown between scenes, so the start and every load look alike.
+        UIScene.BouncingOrange(cover.transform);
 
         var controller = new GameObject("Controller");
         var menu = controller.AddComponent<MenuController>();

@@ -48,7 +48,7 @@ public static class UIScene
         ui.generalCanvas = Canvas("GeneralCanvas", root.transform, 900);
 
         var menu = BuildMenu(ui, ui.menuCanvas.transform, theme);
-        BuildHelp(help, theme);
+        ui.helpPages = BuildHelp(help, theme);
         BuildARLoading(ui, ui.loadingCanvas.transform);
         var screenshot = BuildScreenshot(ui.screenshotCanvas.transform);
         var loading = BuildSceneLoading(ui.generalCanvas.transform);
@@ -140,12 +140,14 @@ public static class UIScene
         WordMark(title, "Zimbrelo", 196, new Vector2(0, 40));
         var motion = title.gameObject.AddComponent<MenuIdleMotion>();
         motion.sway = 1.5f;
+        WidthFit.AddTo(title, 1125);
         title.gameObject.SetActive(false);
 
         // Mode card: the three ways into the game.
         var card = UiBuilder.CreateElement("MenuButtons", canvas);
         card.Place(Vector2.Zero, new Vector2(960, 980));
         card.gameObject.AddComponent<UIObject>().Set(new Vector2(0, -110), new Vector2(0, -2600));
+        WidthFit.AddTo(card, 960);
         var headingShadow = UiBuilder.CreateText("ModesShadow", card, "Modos", 64, new Color(0.1f, 0.03f, 0.15f, 0.6f), TextAnchor.MiddleCenter, bold: true);
         headingShadow.rectTransform.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Place(new Vector2(4, -96), new Vector2(800, 100));
         var heading = UiBuilder.CreateText("MenuModesLabel", card, "Modos", 64, Cream, TextAnchor.MiddleCenter, bold: true);
@@ -176,10 +178,12 @@ public static class UIScene
         var bar = UiBuilder.CreateElement("MenuBottomBar", canvas).Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         bar.Place(Vector2.Zero, new Vector2(900, 260));
         bar.gameObject.AddComponent<UIObject>().Set(new Vector2(0, 330), new Vector2(0, -400));
+        WidthFit.AddTo(bar, 760);
         var helpButton = RoundButton(bar, "HelpButtonPressed", "MenuHelpLabel", "Ajuda", UiIcon.Help, new Vector2(-200, 0), theme);
         helpButton.onClick.AddListener(ui.HelpButtonPressed);
         var boards = RoundButton(bar, "MenuShowLeaderBoard", "MenuLeaderboardLabel", "Recorde", UiIcon.Trophy, new Vector2(200, 0), theme);
         boards.onClick.AddListener(ui.MenuShowLeaderBoard);
+        ui.menuButtons = [runner, avatar, face, helpButton, boards];
 
         return new MenuParts(title.gameObject, card.gameObject, bar.gameObject);
     }
@@ -243,7 +247,7 @@ public static class UIScene
     /// A wide pill button in a slot of the mode list (the slot carries its shadow, so switching the slot off
     /// takes both away and the list closes up): a white badge with the mode's icon and the mode's name.
     /// </summary>
-    private static Button ModeButton(Transform list, string name, string labelName, string label, UiIcon icon, Color color, UiTheme theme)
+    private static MenuButton ModeButton(Transform list, string name, string labelName, string label, UiIcon icon, Color color, UiTheme theme)
     {
         var slot = UiBuilder.CreateElement(name + "Slot", list);
         slot.sizeDelta = new Vector2(820, 200);
@@ -273,7 +277,7 @@ public static class UIScene
     }
 
     /// <summary>A round icon button with its caption on a pill underneath, clear of the circle.</summary>
-    private static Button RoundButton(Transform parent, string name, string labelName, string label, UiIcon icon, Vector2 at, UiTheme theme)
+    private static MenuButton RoundButton(Transform parent, string name, string labelName, string label, UiIcon icon, Vector2 at, UiTheme theme)
     {
         var img = UiBuilder.CreateImage(name, parent, MenuArt.Badge, Cream, raycastTarget: true);
         img.rectTransform.Place(at + new Vector2(0, 40), new Vector2(170, 170));
@@ -295,13 +299,15 @@ public static class UIScene
 
     // ---- Help -------------------------------------------------------------------------------------------------------
 
-    private static void BuildHelp(Canvas canvas, UiTheme theme)
+    /// <summary>Builds the help screen; returns its pages, the face filter's last.</summary>
+    private static GameObject[] BuildHelp(Canvas canvas, UiTheme theme)
     {
         var root = canvas.transform;
         var dim = UiBuilder.CreateImage("HelpDimmer", root, null, theme.dimmerColor, raycastTarget: true);
         dim.rectTransform.Stretch();
         var card = UiBuilder.CreateImage("HelpCard", root, theme.panelSprite, theme.panelColor, raycastTarget: true).rectTransform;
         card.Place(new Vector2(0, 40), new Vector2(940, 1240));
+        WidthFit.AddTo(card, 1020);
         UIOutline.AddTo(card, Sun, 7f, 40f, 8);
         var title = UiBuilder.CreateText("HelpTitle", card, "Ajuda", 76, Ink, TextAnchor.MiddleCenter, bold: true);
         title.rectTransform.Place(new Vector2(0, 520), new Vector2(800, 110));
@@ -328,8 +334,8 @@ public static class UIScene
             b.rectTransform.Place(new Vector2(0, -210), new Vector2(800, 340));
             for (var d = 0; d < pages.Length; d++)
             {
-                var dot = UiBuilder.CreateImage("Dot", page, MenuArt.Badge, d == i ? color : new Color(0.8f, 0.78f, 0.76f));
-                dot.rectTransform.Place(new Vector2((d - (pages.Length - 1) * 0.5f) * 60, -520), d == i ? new Vector2(34, 34) : new Vector2(24, 24));
+                var dot = UiBuilder.CreateImage(UIController.HelpDotPrefix + d, page, MenuArt.Badge, d == i ? color : new Color(0.8f, 0.78f, 0.76f));
+                dot.rectTransform.Place(new Vector2(UIController.HelpDotX(d, pages.Length), -520), d == i ? new Vector2(34, 34) : new Vector2(24, 24));
             }
             objects[i] = page.gameObject;
         }
@@ -343,6 +349,7 @@ public static class UIScene
         helpComponent.helps = objects;
         helpComponent.isOn = true;
         canvas.gameObject.SetActive(false);
+        return objects;
     }
 
     // ---- Loading layers, snapshot view --------------------------------------------------------------------------------
@@ -353,17 +360,24 @@ public static class UIScene
         var cover = UiBuilder.CreateImage("SceneLoading", canvas, MenuArt.Sky, new Color(0.55f, 0.5f, 0.6f), raycastTarget: true);
         cover.rectTransform.Stretch();
         cover.gameObject.AddComponent<CanvasGroup>().alpha = 0;
-        var orange = UiBuilder.CreateImage("Orange", cover.transform, UiPainter.Icon(UiIcon.Orange, 192, Color.white), Color.white).rectTransform;
+        BouncingOrange(cover.transform);
+        var label = UiBuilder.CreateText("SceneLoadingLabel", cover.transform, "Carregando...", 64, Cream, TextAnchor.MiddleCenter, bold: true);
+        label.rectTransform.Place(new Vector2(0, -100), new Vector2(900, 100));
+        cover.gameObject.SetActive(false);
+        return cover.gameObject;
+    }
+
+    /// <summary>The orange that bounces on every loading cover, the start's included.</summary>
+    internal static RectTransform BouncingOrange(Transform cover)
+    {
+        var orange = UiBuilder.CreateImage("Orange", cover, UiPainter.Icon(UiIcon.Orange, 192, Color.white), Color.white).rectTransform;
         orange.Place(new Vector2(0, 90), new Vector2(220, 220));
         var bounce = orange.gameObject.AddComponent<MenuIdleMotion>();
         bounce.bob = 30f;
         bounce.bobPeriod = 0.8f;
         bounce.sway = 12f;
         bounce.swayPeriod = 1.6f;
-        var label = UiBuilder.CreateText("SceneLoadingLabel", cover.transform, "Carregando...", 64, Cream, TextAnchor.MiddleCenter, bold: true);
-        label.rectTransform.Place(new Vector2(0, -100), new Vector2(900, 100));
-        cover.gameObject.SetActive(false);
-        return cover.gameObject;
+        return orange;
     }
 
     /// <summary>The AR loading screen's block and the floor search hints.</summary>

@@ -81,7 +81,10 @@ public sealed class NewsController : Behaviour
         dim.rectTransform.Stretch();
 
         // The card and its shadow scale together when the popup opens.
-        var body = UiBuilder.CreateElement("NewsBody", root).Place(Vector2.Zero, new Vector2(width, height));
+        // The popup's animation scales the body; a holder around it keeps it inside a narrow window.
+        var holder = UiBuilder.CreateElement("NewsFit", root).Place(Vector2.Zero, new Vector2(width, height));
+        WidthFit.AddTo(holder, width + 80);
+        var body = UiBuilder.CreateElement("NewsBody", holder).Place(Vector2.Zero, new Vector2(width, height));
         var shadow = UiBuilder.CreateImage("NewsShadow", body, theme.shadowSprite, Color.white);
         shadow.rectTransform.Place(new Vector2(0, -14), new Vector2(width + 90, height + 90));
         var card = UiBuilder.CreateImage("NewsCard", body, theme.panelSprite, theme.panelColor, raycastTarget: true);
@@ -105,7 +108,8 @@ public sealed class NewsController : Behaviour
         animation.card = body;
         animation.group = root.gameObject.AddComponent<CanvasGroup>();
 
-        var close = UiBuilder.CreateButton("NewsClose", card.transform, "OK", theme, theme.primaryColor, theme.primaryTextColor);
+        // A menu button, so it answers the mouse like every other button of the menus.
+        var close = UiBuilder.CreateButton<MenuButton>("NewsClose", card.transform, "OK", theme, theme.primaryColor, theme.primaryTextColor);
         ((RectTransform)close.transform).Place(new Vector2(0, -height * 0.5f + pad + buttonH * 0.5f), new Vector2(560, buttonH));
         close.onClick.AddListener(static () =>
         {

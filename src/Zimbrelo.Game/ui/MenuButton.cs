@@ -21,8 +21,11 @@ public class MenuButton : Button
 
     private float _scale = 1f;
 
+    /// <summary>Chosen with the keyboard: shown as under the mouse, so Enter's target is plain to see.</summary>
+    public bool focused { get; set; }
+
     /// <summary>The scale the button is easing towards in its current state.</summary>
-    public float targetScale => !IsInteractable() ? 1f : isPointerDown && isPointerInside ? pressedScale : isPointerInside ? hoverScale : 1f;
+    public float targetScale => !IsInteractable() ? 1f : isPointerDown && isPointerInside ? pressedScale : isPointerInside || focused ? hoverScale : 1f;
 
     /// <summary>The scale shown now.</summary>
     public float shownScale => _scale;

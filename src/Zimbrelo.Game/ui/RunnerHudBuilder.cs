@@ -136,13 +136,14 @@ public static class RunnerHudBuilder
         Label("RunningTitleShadow2", title, "Zuco", 170, Ink, new Vector2(8, -110), new Vector2(1000, 200));
         Label("RunningTitleBottom", title, "Zuco", 170, Cream, new Vector2(0, -100), new Vector2(1000, 200));
 
-        var record = Bottom(menu, "RunningRecord", new Vector2(0, 700), new Vector2(760, 230));
+        // Under the word mark, between it and the runner's head, so it never covers the runner.
+        var record = Top(menu, "RunningRecord", new Vector2(0, -650), new Vector2(700, 200));
         var card = UiBuilder.CreateImage("RunningRecordCard", record, theme.pillSprite, Glass);
         card.rectTransform.Stretch();
         var trophy = UiBuilder.CreateImage("RunningRecordIcon", record, UiPainter.Icon(UiIcon.Trophy, 128, Gold), Color.white);
-        trophy.rectTransform.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Place(new Vector2(110, 0), new Vector2(130, 130));
-        Label("RunningRecordLabel", record, "Recorde", 50, Cream, new Vector2(60, 55), new Vector2(420, 70), TextAnchor.MiddleLeft);
-        ui.RunningRecordDistance = Label("RunningRecordDistance", record, "0", 84, Gold, new Vector2(60, -35), new Vector2(420, 100), TextAnchor.MiddleLeft);
+        trophy.rectTransform.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Place(new Vector2(105, 0), new Vector2(120, 120));
+        Label("RunningRecordLabel", record, "Recorde", 46, Cream, new Vector2(50, 48), new Vector2(400, 64), TextAnchor.MiddleLeft);
+        ui.RunningRecordDistance = Label("RunningRecordDistance", record, "0", 80, Gold, new Vector2(50, -30), new Vector2(400, 96), TextAnchor.MiddleLeft);
         ui.RunningRecordRank = Label("RunningRecordRank", record, "", 60, Cream, new Vector2(-60, -35), new Vector2(200, 100), TextAnchor.MiddleRight);
         ui.RunningRecordRank.rectTransform.Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
 
@@ -178,15 +179,26 @@ public static class RunnerHudBuilder
 
     // ---- tutorial ----
 
+    // The panels sit between the counters and the runner's head, so the runner stays in sight while learning.
+    private const float TitleY = 905f, StepY = 600f;
+
+    /// <summary>
+    /// The slide instruction. The translation table knows it by a text with a broken character in place of the
+    /// "á", so that text stays the key for other languages, while a Portuguese player reads the word spelt right.
+    /// </summary>
+    private static string DownText => Application.systemLanguage == SystemLanguage.Portuguese
+        ? "Deslize para baixo para deslizar por baixo de obstáculos"
+        : "Deslize para baixo para deslizar por baixo de obst\uFFFDculos";
+
     private static void BuildTutorial(Transform canvas)
     {
         var root = Group("RunningTutorialPanel", canvas, 0f);
         root.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
         var tutorial = root.gameObject.AddComponent<RunningTutorial>();
-        GameObject Step(string name, string text, Vector2 at, UiIcon? icon, float iconTurn)
+        GameObject Step(string name, string text, Vector2 at, UiIcon? icon, float iconTurn, float height = 300)
         {
             var g = Group(name, root, 0f, stretch: false);
-            g.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Place(at, new Vector2(980, 300));
+            g.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Place(at, new Vector2(980, height));
             g.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
             UiBuilder.CreateImage(name + "Card", g, UiTheme.Default.pillSprite, Glass).rectTransform.Stretch();
             if (icon is { } i)
@@ -201,14 +213,14 @@ public static class RunnerHudBuilder
             t.resizeTextMaxSize = 56;
             return g.gameObject;
         }
-        tutorial.title = Step("RunningTutorialTitle", "Aprendendo a jogar", new Vector2(0, 700), null, 0);
+        tutorial.title = Step("RunningTutorialTitle", "Aprendendo a jogar", new Vector2(0, TitleY), null, 0, 170);
         // The play icon points right; the arrows turn it towards each swipe.
-        tutorial.left = Step("RunningTutorialLeft", "Deslize para a esquerda", new Vector2(0, 350), UiIcon.Play, 180);
-        tutorial.right = Step("RunningTutorialRight", "Deslize para a direita", new Vector2(0, 350), UiIcon.Play, 0);
-        tutorial.up = Step("RunningTutorialUp", "Deslize para cima para pular obstáculos", new Vector2(0, 350), UiIcon.Play, 90);
-        tutorial.down = Step("RunningTutorialDown", "Deslize para baixo para deslizar por baixo de obst\uFFFDculos", new Vector2(0, 350), UiIcon.Play, -90);
-        tutorial.instructions = Step("RunningTutorialInstructions", "Corra a maior distância possível coletando o maior número de laranjas", new Vector2(0, 350), UiIcon.Orange, 0);
-        tutorial.goodLuck = Step("RunningTutorialGoodLuck", "Ajude o zuco a fugir do fantasma do comunismo!", new Vector2(0, 350), null, 0);
+        tutorial.left = Step("RunningTutorialLeft", "Deslize para a esquerda", new Vector2(0, StepY), UiIcon.Play, 180);
+        tutorial.right = Step("RunningTutorialRight", "Deslize para a direita", new Vector2(0, StepY), UiIcon.Play, 0);
+        tutorial.up = Step("RunningTutorialUp", "Deslize para cima para pular obstáculos", new Vector2(0, StepY), UiIcon.Play, 90);
+        tutorial.down = Step("RunningTutorialDown", DownText, new Vector2(0, StepY), UiIcon.Play, -90);
+        tutorial.instructions = Step("RunningTutorialInstructions", "Corra a maior distância possível coletando o maior número de laranjas", new Vector2(0, StepY), UiIcon.Orange, 0);
+        tutorial.goodLuck = Step("RunningTutorialGoodLuck", "Ajude o zuco a fugir do fantasma do comunismo!", new Vector2(0, StepY), null, 0);
     }
 
     // ---- pause, continue and game over ----
@@ -217,11 +229,11 @@ public static class RunnerHudBuilder
     {
         var root = Group("RunningPauseMenu", canvas, 0f);
         Dimmer(root, theme);
-        var panel = Panel("RunningPausePanel", root, theme, new Vector2(0, 0), new Vector2(860, 900));
-        Label("RunningPauseTitle", panel.transform, "Pausa", 100, theme.titleColor, new Vector2(0, 320), new Vector2(760, 140));
-        Pill("RunningResumeGame", panel.transform, "", UiIcon.Play, Orange, new Vector2(0, 90), new Vector2(560, 200), theme, ui.RunningResumeGame);
-        Pill("RunningRestartGame", panel.transform, "Reiniciar", UiIcon.Back, Green, new Vector2(0, -140), new Vector2(560, 160), theme, ui.RunningRestartGame);
-        Pill("RunningExitGamePause", panel.transform, "Sair", UiIcon.Close, Red, new Vector2(0, -330), new Vector2(560, 160), theme, ui.RunningExitGame);
+        var panel = Panel("RunningPausePanel", root, theme, new Vector2(0, 0), new Vector2(860, 980));
+        Label("RunningPauseTitle", panel.transform, "Pausa", 100, theme.titleColor, new Vector2(0, 350), new Vector2(760, 140));
+        Pill("RunningResumeGame", panel.transform, "", UiIcon.Play, Orange, new Vector2(0, 135), new Vector2(560, 200), theme, ui.RunningResumeGame);
+        Pill("RunningRestartGame", panel.transform, "Reiniciar", UiIcon.Back, Green, new Vector2(0, -105), new Vector2(560, 160), theme, ui.RunningRestartGame);
+        Pill("RunningExitGamePause", panel.transform, "Sair", UiIcon.Close, Red, new Vector2(0, -325), new Vector2(560, 160), theme, ui.RunningExitGame);
         return root.gameObject;
     }
 
@@ -247,11 +259,22 @@ public static class RunnerHudBuilder
         return root.gameObject;
     }
 
+    /// <summary>A gold coin: a rim, a face and a stamped "$".</summary>
+    private static void Coin(Transform parent, string name, Vector2 at, UiTheme theme)
+    {
+        var rim = UiBuilder.CreateImage(name, parent, theme.pillSprite, new Color(0.85f, 0.6f, 0.05f));
+        rim.rectTransform.Place(at, new Vector2(96, 96));
+        UiBuilder.CreateImage(name + "Face", rim.transform, theme.pillSprite, Gold).rectTransform.Place(Vector2.Zero, new Vector2(74, 74));
+        Label(name + "Mark", rim.transform, "$", 56, new Color(0.7f, 0.45f, 0.02f), new Vector2(0, 2), new Vector2(80, 80));
+    }
+
     private static GameObject BuildGameOver(UIController ui, Transform canvas, UiTheme theme)
     {
         var root = Group("RunningGameOverMenu", canvas, 0f);
         var headline = Top(root, "RunningGameOverHeadline", new Vector2(0, -470), new Vector2(1000, 300));
         headline.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 3f * MathF.PI / 180f);
+        // A dark card behind the words keeps them readable over a bright sky or a bus.
+        UiBuilder.CreateImage("RunningGameOverHeadlineCard", headline, theme.pillSprite, Glass).rectTransform.Place(Vector2.Zero, new Vector2(1020, 300));
         Label("RunningGameOverShadow", headline, "o fantasma do comunismo venceu!", 84, Ink, new Vector2(7, -7), new Vector2(980, 280));
         Label("RunningGameOverTitle", headline, "o fantasma do comunismo venceu!", 84, Gold, Vector2.Zero, new Vector2(980, 280));
 
@@ -261,6 +284,7 @@ public static class RunnerHudBuilder
         {
             if (icon is { } i)
                 UiBuilder.CreateImage(name + "Icon", p, UiPainter.Icon(i, 128, color), Color.white).rectTransform.Place(new Vector2(-300, y), new Vector2(100, 100));
+            else if (caption.Length == 0) Coin(p, name + "Icon", new Vector2(-300, y), theme);
             else Label(name + "Label", p, caption, 48, theme.textColor, new Vector2(-230, y), new Vector2(300, 90), TextAnchor.MiddleLeft);
             var t = Label(name, p, "0", 96, color, new Vector2(160, y), new Vector2(480, 130), TextAnchor.MiddleRight);
             var count = t.gameObject.AddComponent<CountdownText>();
@@ -269,9 +293,10 @@ public static class RunnerHudBuilder
         }
         ui.RunningGameOverDistanceCountdownText = Count("RunningGameOverDistanceCountdownText", "Distância", null, theme.titleColor, 230);
         ui.RunningGameOverOrangeCountdownText = Count("RunningGameOverOrangeCountdownText", "", UiIcon.Orange, Orange, 80);
-        ui.RunningMoneyCountdownText = Count("RunningMoneyCountdownText", "", UiIcon.Trophy, new Color(0.85f, 0.6f, 0.05f), -70);
-        Pill("RunningRestartGame", p, "Reiniciar", UiIcon.Back, Orange, new Vector2(-200, -270), new Vector2(420, 160), theme, ui.RunningRestartGame);
-        Pill("RunningExitGameOver", p, "Sair", UiIcon.Close, Red, new Vector2(200, -270), new Vector2(340, 160), theme, ui.RunningExitGame);
+        ui.RunningMoneyCountdownText = Count("RunningMoneyCountdownText", "", null, new Color(0.85f, 0.6f, 0.05f), -70);
+        // Widths shared out by the length of the words, so both read at about the same size.
+        Pill("RunningRestartGame", p, "Reiniciar", UiIcon.Back, Orange, new Vector2(-185, -270), new Vector2(480, 160), theme, ui.RunningRestartGame);
+        Pill("RunningExitGameOver", p, "Sair", UiIcon.Close, Red, new Vector2(255, -270), new Vector2(320, 160), theme, ui.RunningExitGame);
         var rank = Bottom(root, "RunningGameOverRanking", new Vector2(0, 260), new Vector2(10, 10));
         Pill("RunningShowRankingOver", rank, "", UiIcon.Trophy, Green, Vector2.Zero, new Vector2(180, 180), theme, ui.RunningShowRanking);
         return root.gameObject;

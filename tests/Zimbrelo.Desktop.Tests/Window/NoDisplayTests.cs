@@ -6,7 +6,7 @@ public class NoDisplayTests
 {
     [SkippableTheory]
     [InlineData(null, "DISPLAY is not set")]
-    [InlineData(":77", "cannot be opened")]
+    [InlineData(":free", "cannot be opened")]
     public async Task WithoutAReachableDisplayTheGameSaysSoAndPointsAtHeadless(string? display, string message)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "X11 displays are a Linux matter");
@@ -18,7 +18,7 @@ public class NoDisplayTests
         psi.ArgumentList.Add(data);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display is null) psi.Environment.Remove("DISPLAY");
-        else psi.Environment["DISPLAY"] = display;
+        else psi.Environment["DISPLAY"] = display == ":free" ? UnusedDisplay() : display;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         try
@@ -39,5 +39,13 @@ public class NoDisplayTests
         {
             Directory.Delete(data, true);
         }
+    }
+
+    // A display number with no server behind it, even while other virtual displays come and go on this machine.
+    private static string UnusedDisplay()
+    {
+        for (var n = 870; n < 970; n++)
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return ":" + n;
+        return ":969";
     }
 }

@@ -65,4 +65,27 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Equal(1, store.GetInt("k"));
         Assert.True(host.Log.WarningCount >= 1);
     }
+
+    [Fact]
+    public void AnotherProgramsDatabaseIsMovedAsideByteForByteUntouched()
+    {
+        var path = Path.Combine(_dir, "store.db");
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            other.Open();
+            using var c = other.CreateCommand();
+            c.CommandText = "CREATE TABLE scores(name TEXT, points INTEGER); INSERT INTO scores VALUES('ana', 7);";
+            c.ExecuteNonQuery();
+        }
+        var before = File.ReadAllBytes(path);
+        using var host = new GameHost();
+
+        using (var store = SqliteStore.OpenOrRecover(path, host.Log)) store.SetInt("HighScore", 5);
+
+        var aside = Assert.Single(Directory.GetFiles(_dir, "store.db.corrupt-*"));
+        Assert.Equal(before, File.ReadAllBytes(aside));
+        Assert.False(File.Exists(aside + "-wal"));
+        using var again = SqliteStore.Open(path);
+        Assert.Equal(5, again.GetInt("HighScore"));
+    }
 }

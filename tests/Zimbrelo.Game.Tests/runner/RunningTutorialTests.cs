@@ -83,13 +83,14 @@ public class RunningTutorialTests
     }
 
     [Theory]
-    [InlineData(SystemLanguage.Portuguese, "Deslize para a esquerda", "Deslize para cima para pular obstáculos")]
-    [InlineData(SystemLanguage.English, "Swipe left", "Swipe up to jump obstacles")]
-    public void ThePanelsSpeakThePlayersLanguage(SystemLanguage language, string left, string up)
+    [InlineData(SystemLanguage.Portuguese, "Deslize para a esquerda", "Deslize para cima para pular obstáculos", "Deslize para baixo para deslizar por baixo de obstáculos")]
+    [InlineData(SystemLanguage.English, "Swipe left", "Swipe up to jump obstacles", "Swipe down to slide under obstacle")]
+    public void ThePanelsSpeakThePlayersLanguage(SystemLanguage language, string left, string up, string down)
     {
         using var r = new RunnerRig(tutorialPlayed: false, language: language);
         var tutorial = r.Game.Get<RunningTutorial>();
         Assert.Equal(left, tutorial.left!.GetComponentInChildren<Text>(true)!.text);
         Assert.Equal(up, tutorial.up!.GetComponentInChildren<Text>(true)!.text);
+        Assert.Equal(down, tutorial.down!.GetComponentInChildren<Text>(true)!.text);
     }
 }

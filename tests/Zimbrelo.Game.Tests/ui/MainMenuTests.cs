@@ -127,17 +127,25 @@ public class MainMenuTests
         Assert.Equal([null], asked);
     }
 
-    [Fact]
-    public void ThreeHelpPagesTakeFourTapsToCloseAndHelpStartsOverWhenOpenedAgain()
+    /// <summary>Help explains the modes the menu offers: three pages with the face filter, two without.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void HelpPagesTakeOneTapMoreThanTheyAreToCloseAndHelpStartsOverWhenOpenedAgain(bool faces)
     {
         using var g = new GameTestHost();
+        var ar = new FakeARSupport();
+        if (faces) ar.Faces.Add(new FaceTrackingDescriptor("front", true, true, true, true));
+        ARSubsystems.Use(g.Host, ar);
         var input = new ScriptedInputSource();
         g.Host.InputSource = input;
         g.BootMenu();
         g.Host.StepFrames(60);
         var ui = g.Get<UIController>();
         var help = ui.helpingCanvas.GetComponent<Help>()!;
-        Assert.Equal(3, help.helps.Length);
+        var pages = faces ? 3 : 2;
+        Assert.Equal(pages, help.helps.Length);
+        Assert.All(help.helps, p => Assert.Equal(pages, p.GetComponentsInChildren<Image>(true).Count(d => d.gameObject.activeSelf && d.name.StartsWith(UIController.HelpDotPrefix))));
         int Visible() => Array.FindIndex(help.helps, p => p.activeSelf);
         void Tap()
         {
@@ -155,11 +163,12 @@ public class MainMenuTests
 
             Tap();
             Assert.Equal(0, Visible());
-            Tap();
-            Assert.Equal(1, Visible());
-            Tap();
-            Assert.Equal(2, Visible());
-            Assert.Single(help.helps, p => p.activeSelf);
+            for (var page = 1; page < pages; page++)
+            {
+                Tap();
+                Assert.Equal(page, Visible());
+                Assert.Single(ui.helpPages, p => p.activeSelf);
+            }
             Tap();
             Assert.False(ui.helpingCanvas.activeSelf);
             Assert.Equal(UIMode.Menu, ui.Mode);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zimbrelo.Engine;
 using Zimbrelo.Engine.UI;
 using Zimbrelo.Game;
+using Zimbrelo.Engine.Audio;
 
 namespace Zimbrelo.Game.Tests.UI;
 
@@ -233,5 +234,106 @@ public class MenuKeysAndFeelTests
         float Top(RectTransform rt) => Vector3.Transform(new Vector3(rt.rect.center.X, rt.rect.yMax, 0), rt.localToWorldMatrix).Y;
 
         Assert.True(Top(caption) < Bottom(circle) - 5, $"caption top {Top(caption)} against circle bottom {Bottom(circle)}");
+    }
+
+    [Fact]
+    public void F12FlashesTheScreenAfterThePictureWithAShutterAndTheFlashFadesAwayEvenWhilePaused()
+    {
+        var (g, input) = BootMenu();
+        using var _ = g;
+        int before;
+        using (g.Host.Enter()) before = AudioController.Instance!.SourceCount;
+        g.Host.Clock.timeScale = 0f;
+
+        input.keys.Add(KeyCode.F12);
+        g.Host.Step();
+        input.keys.Clear();
+        // The picture is taken of the frame drawn after the press: that frame holds no flash.
+        Assert.Null(g.Host.Scenes.FindByName("ScreenshotFlash"));
+        g.Host.Step();
+        var flash = g.Host.Scenes.FindByName("ScreenshotFlash")!.GetComponent<Image>()!;
+        Assert.True(flash.gameObject.activeInHierarchy);
+        Assert.InRange(flash.color.a, 0.5f, 0.7f);
+        Assert.False(flash.raycastTarget, "the flash takes no presses");
+        using (g.Host.Enter()) Assert.Equal(before + 1, AudioController.Instance!.SourceCount);
+
+        g.Host.StepFrames(25);
+        Assert.False(flash.gameObject.activeInHierarchy);
+        g.Host.Clock.timeScale = 1f;
+    }
+
+    [Theory]
+    [InlineData(new[] { KeyCode.DownArrow, KeyCode.Return }, "Runner")]
+    [InlineData(new[] { KeyCode.Tab, KeyCode.Tab, KeyCode.Space }, "Avatar")]
+    [InlineData(new[] { KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.Return }, "Runner")] // round, past the missing face filter
+    [InlineData(new[] { KeyCode.UpArrow, KeyCode.Return }, "boards")]
+    [InlineData(new[] { KeyCode.UpArrow, KeyCode.LeftArrow, KeyCode.Return }, "help")]
+    [InlineData(new[] { KeyCode.Return }, "menu")] // nothing chosen yet: Enter does nothing
+    public void TheKeyboardWalksTheMainMenuAndEnterPressesTheChosenButton(KeyCode[] keys, string expected)
+    {
+        var (g, input) = BootMenu();
+        using var _ = g;
+        var ui = g.Get<UIController>();
+        g.Loads.Clear();
+
+        foreach (var key in keys) input.Press(g.Host, key);
+        g.Host.StepFrames(90);
+
+        bool boards;
+        using (g.Host.Enter()) boards = LeaderboardsOverlay.Find() is { IsOpen: true };
+        var help = g.Active == "MainMenu" && ui.helpingCanvas.activeSelf;
+        var outcome = g.Loads.FirstOrDefault() ?? (boards ? "boards" : help ? "help" : "menu");
+        Assert.Equal(expected, outcome);
+        if (expected == "menu") Assert.False(ui.MessagDialogBox.IsOpen);
+    }
+
+    [Fact]
+    public void TheChosenButtonLooksChosenOneAtATimeUntilTheMouseMoves()
+    {
+        var (g, input) = BootMenu();
+        using var _ = g;
+        var ui = g.Get<UIController>();
+        Assert.All(ui.menuButtons, b => Assert.False(b.focused));
+
+        input.Press(g.Host, KeyCode.DownArrow);
+        input.Press(g.Host, KeyCode.DownArrow);
+        g.Host.StepFrames(10);
+
+        var avatar = ui.menuButtons.Single(b => b.name == "MenuShowAvatarMode");
+        Assert.Equal([avatar], ui.menuButtons.Where(b => b.focused));
+        Assert.Equal(avatar.hoverScale, avatar.shownScale);
+
+        // The mouse takes over: the keys' choice goes, and Enter presses nothing until the keys choose again.
+        input.position = new Vector2(30, 30);
+        g.Host.StepFrames(10);
+        Assert.DoesNotContain(ui.menuButtons, b => b.focused);
+        Assert.Equal(1f, avatar.shownScale);
+        g.Loads.Clear();
+        input.Press(g.Host, KeyCode.Return);
+        g.Host.StepFrames(60);
+        Assert.Empty(g.Loads);
+    }
+
+    [Fact]
+    public void HelpPagesTurnWithEnterSpaceOrRightLikeTaps()
+    {
+        var (g, input) = BootMenu();
+        using var _ = g;
+        var ui = g.Get<UIController>();
+        var help = ui.helpingCanvas.GetComponent<Help>()!;
+        int Visible() => Array.FindIndex(help.helps, p => p.activeSelf);
+
+        input.Press(g.Host, KeyCode.UpArrow);
+        input.Press(g.Host, KeyCode.LeftArrow);
+        input.Press(g.Host, KeyCode.Return); // opens help; the same press turns no page
+        Assert.True(ui.helpingCanvas.activeSelf);
+        Assert.Equal(0, Visible());
+        input.Press(g.Host, KeyCode.Space);
+        Assert.Equal(0, Visible());
+        input.Press(g.Host, KeyCode.RightArrow);
+        Assert.Equal(1, Visible());
+        input.Press(g.Host, KeyCode.Return); // two pages: no face filter on offer
+        Assert.False(ui.helpingCanvas.activeSelf);
+        Assert.False(ui.MessagDialogBox.IsOpen);
     }
 }

@@ -12,9 +12,14 @@ namespace Zimbrelo.Game.Content.Characters;
 public static class TrovelimRunnerAnimator
 {
     public const float RunCycle = 0.5f;
-    public const float JumpLength = 0.85f;
+    /// <summary>The whole jump: the flight and a short landing.</summary>
+    public const float JumpLength = 1.1f;
+    /// <summary>Seconds off the ground.</summary>
+    public const float JumpAirTime = 1.02f;
     /// <summary>Height of the feet at the top of a jump: over a car, and onto a van's roof.</summary>
     public const float JumpApex = 8.6f;
+    /// <summary>Exponent of the flight's curve: 2 is a parabola, more hangs longer near the top.</summary>
+    public const float JumpShape = 2.6f;
     public const float SlideLength = 0.9f;
     /// <summary>Hitbox height factor while sliding.</summary>
     public const float SlideSquash = 0.3f;
@@ -110,27 +115,42 @@ public static class TrovelimRunnerAnimator
         return clip;
     }
 
-    /// <summary>A launch, knees tucked and arms thrown up, along a parabola; the hitbox rides along.</summary>
+    /// <summary>
+    /// A launch, knees tucked and arms thrown up, a hang near the top and a drop, then a short landing. The top is
+    /// flatter than a parabola and the flight long enough that, at the starting pace, a jump begun anywhere from
+    /// just before a cone to about a body length ahead of it clears it. The hitbox rides along.
+    /// </summary>
     private static AnimationClip JumpClip()
     {
         var clip = new AnimationClip("Jump", JumpLength);
-        var keys = new ClipKey<Vector3>[11];
-        for (var i = 0; i <= 10; i++)
+        const int steps = 20;
+        var keys = new ClipKey<Vector3>[steps + 2];
+        for (var i = 0; i <= steps; i++)
         {
-            var u = i / 10f;
-            var y = 4f * JumpApex * u * (1f - u);
-            keys[i] = new ClipKey<Vector3>(u * JumpLength, new Vector3(0, y, 0));
+            var u = i / (float)steps;
+            keys[i] = new ClipKey<Vector3>(u * JumpAirTime, new Vector3(0, JumpHeightAt(u), 0));
         }
+        keys[steps + 1] = new ClipKey<Vector3>(JumpLength, Vector3.Zero);
         clip.AddPosition(RigPath, keys);
         clip.AddPosition(HitboxPath, keys);
         clip.AddEulerRotation(RigPath, K(0, 0), K(JumpLength, 0));
-        clip.AddEulerRotation(LegLeftPath, K(0, 0), K(0.15f, -75), K(0.6f, -60), K(JumpLength, -10));
-        clip.AddEulerRotation(LegRightPath, K(0, 0), K(0.15f, -25), K(0.6f, -20), K(JumpLength, 10));
-        clip.AddEulerRotation(ArmLeftPath, K(0, 20, 0, -10), K(0.18f, -150, 0, -25), K(0.6f, -140, 0, -25), K(JumpLength, 10, 0, -12));
-        clip.AddEulerRotation(ArmRightPath, K(0, 20, 0, 10), K(0.18f, -150, 0, 25), K(0.6f, -140, 0, 25), K(JumpLength, 10, 0, 12));
-        clip.AddEulerRotation(TorsoPath, K(0, 14), K(0.4f, 4), K(JumpLength, 12));
-        clip.AddEulerRotation(HeadPath, K(0, -10), K(0.4f, 6), K(JumpLength, -6));
+        // Poses keyed in fractions of the flight, so they keep their place whatever its length.
+        float At(float f) => f * JumpAirTime;
+        clip.AddEulerRotation(LegLeftPath, K(0, 0), K(At(0.17f), -75), K(At(0.7f), -60), K(JumpAirTime, -10), K(JumpLength, 0));
+        clip.AddEulerRotation(LegRightPath, K(0, 0), K(At(0.17f), -25), K(At(0.7f), -20), K(JumpAirTime, 10), K(JumpLength, 0));
+        clip.AddEulerRotation(ArmLeftPath, K(0, 20, 0, -10), K(At(0.2f), -150, 0, -25), K(At(0.7f), -140, 0, -25), K(JumpAirTime, 10, 0, -12), K(JumpLength, 20, 0, -12));
+        clip.AddEulerRotation(ArmRightPath, K(0, 20, 0, 10), K(At(0.2f), -150, 0, 25), K(At(0.7f), -140, 0, 25), K(JumpAirTime, 10, 0, 12), K(JumpLength, 20, 0, 12));
+        // The body folds a little as the feet meet the street, then straightens into the run.
+        clip.AddEulerRotation(TorsoPath, K(0, 14), K(At(0.45f), 4), K(JumpAirTime, 12), K(JumpAirTime + 0.04f, 22), K(JumpLength, 10));
+        clip.AddEulerRotation(HeadPath, K(0, -10), K(At(0.45f), 6), K(JumpAirTime, -6), K(JumpLength, -6));
         return clip;
+    }
+
+    /// <summary>Height of the feet at <paramref name="u"/> (0 to 1) of the flight: 0 at both ends, <see cref="JumpApex"/> at the middle.</summary>
+    public static float JumpHeightAt(float u)
+    {
+        var x = Math.Abs(2f * Math.Clamp(u, 0f, 1f) - 1f);
+        return JumpApex * (1f - MathF.Pow(x, JumpShape));
     }
 
     /// <summary>Leaning far back, feet first along the street, one arm out for balance; the hitbox flattens.</summary>
