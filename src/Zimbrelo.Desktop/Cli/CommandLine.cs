@@ -46,7 +46,8 @@ internal static class CommandLine
                 else errors.Add($"--size must be WxH with each side between 64 and 8192 pixels (got '{s}')");
             }
             var sp = pr.GetValue(script);
-            if (sp is not null && !File.Exists(sp)) errors.Add($"--script: no such file '{sp}'");
+            if (sp is not null && Directory.Exists(sp)) errors.Add($"--script: '{sp}' is a folder, not a script file");
+            else if (sp is not null && !File.Exists(sp)) errors.Add($"--script: no such file '{sp}'");
             if (pr.GetValue(windowed) && pr.GetValue(fullscreen)) errors.Add("--windowed and --fullscreen cannot both be given");
             var su = pr.GetValue(servicesUrl);
             if (su is not null && (!Uri.TryCreate(su, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps)))

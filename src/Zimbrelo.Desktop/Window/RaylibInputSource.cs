@@ -21,6 +21,7 @@ internal sealed class RaylibInputSource : IInputSource
     ];
 
     private readonly char[] _typed = new char[32];
+    private readonly bool[] _tapped = new bool[512];
     private string _lastTyped = "";
 
     /// <summary>An optional extra source played over the real one (a script in a window run).</summary>
@@ -28,7 +29,12 @@ internal sealed class RaylibInputSource : IInputSource
 
     public void Sample(InputState state, int screenWidth, int screenHeight)
     {
-        foreach (var (code, key) in Keys) state.SetKey(code, Raylib.IsKeyDown(key));
+        // A press counts even when the key was already released again before this frame (a quick tap, which
+        // only raylib's queue of pressed keys remembers): it is held for this frame and released in the next.
+        Array.Clear(_tapped);
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < (uint)_tapped.Length) _tapped[k] = true;
+        foreach (var (code, key) in Keys) state.SetKey(code, Raylib.IsKeyDown(key) || _tapped[(int)key]);
 
         // Raylib's mouse is in window points from the top; the game counts pixels from the bottom.
         var scaleX = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
@@ -36,9 +42,9 @@ internal sealed class RaylibInputSource : IInputSource
         var m = Raylib.GetMousePosition();
         var mouse = new Vector2(m.X * scaleX, screenHeight - m.Y * scaleY);
         state.mousePosition = mouse;
-        state.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        state.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        state.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        state.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left));
+        state.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right));
+        state.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonPressed(MouseButton.Middle));
         state.mouseScrollDelta = new Vector2(0, Raylib.GetMouseWheelMove());
         if (state.GetMouseButton(0) || state.GetMouseButtonUp(0)) state.AddTouch(0, mouse, ended: !state.GetMouseButton(0));
 

@@ -21,7 +21,20 @@ internal static class WindowRunner
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         var (w, h) = o.Size ?? (DesignWidth / 4, DesignHeight / 4);
-        Raylib.InitWindow(w, h, "Zimbrelo");
+        // NOTE: raylib's own F12 capture writes "screenshotNNN.png" into the folder that is current when the
+        // window opens. Ours goes to the data folder, so raylib's copy is kept in a scratch folder removed on close.
+        var cwd = Environment.CurrentDirectory;
+        var scratch = Directory.CreateTempSubdirectory("zimbrelo-window-").FullName;
+        Environment.CurrentDirectory = scratch;
+        try
+        {
+            Raylib.InitWindow(w, h, "Zimbrelo");
+        }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+        }
+        using var scratchRemoval = new ScratchFolder(scratch);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("zimbrelo: no window could be opened (is there a display?); try --headless");
@@ -95,5 +108,15 @@ internal static class WindowRunner
         var w = h * DesignWidth / DesignHeight;
         Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+    }
+
+    private sealed class ScratchFolder(string path) : IDisposable
+    {
+        public void Dispose()
+        {
+            try { Directory.Delete(path, true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 }

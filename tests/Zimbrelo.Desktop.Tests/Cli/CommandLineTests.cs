@@ -13,6 +13,7 @@ public class CommandLineTests
     [InlineData("--size 100", "--size must be WxH")]
     [InlineData("--size 10x10", "--size must be WxH")]
     [InlineData("--script /nonexistent/s.txt", "no such file")]
+    [InlineData("--script /tmp", "is a folder, not a script file")]
     [InlineData("--windowed --fullscreen", "cannot both be given")]
     [InlineData("--services-url ftp://x", "--services-url must be an absolute http or https URL")]
     [InlineData("--face kinect", "--face must be simulated or webcam")]
