@@ -1,6 +1,7 @@
 using System.Formats.Nrbf;
 using BenchmarkDotNet.Attributes;
 using Zimbrelo.Game.Levels;
+using Zimbrelo.Game.Tests.Levels;
 
 namespace Zimbrelo.Bench;
 
@@ -18,35 +19,7 @@ public class BlockDecodeBench
     [GlobalSetup]
     public void Setup()
     {
-        _layout = new TrafficBlock
-        {
-            lane_1 = true,
-            lane_3 = true,
-            leftObstacleType = TrafficBlockObstacleType.Bus,
-            leftDistance = 120,
-            rightObstacleType = TrafficBlockObstacleType.Van,
-            rightDistance = 90,
-            elements = new TrafficBlockElement?[12],
-        };
-        for (var i = 0; i < 12; i++)
-        {
-            var e = new TrafficBlockElement
-            {
-                create = i % 3 != 1,
-                obstacleType = (TrafficBlockObstacleType)(i % 10),
-                obstacleMovement = (TrafficBlockObstacleMovement)(i % 6),
-                line = i / 3 + 1,
-                column = i % 3 + 1,
-                distanceToPlay = 40 + 5 * i,
-                direction = (TrafficBlockDirection)(i % 2),
-                zOffset = i - 6,
-                length = 30 + i,
-                speed = 10 + i,
-            };
-            for (var k = 0; k < 12; k++) e.oranges[k / 3, k % 3] = (i * 7 + k) % 5 == 0;
-            _layout.elements[i] = e;
-        }
-
+        _layout = SampleLayouts.Editor12();
         _file = BlockFile.Write(_layout);
         if (!Same(BlockFile.Read(_file), _layout) || !Same(DecodeWithReference(_file), _layout))
             throw new InvalidOperationException("the decoders disagree on the benchmark file");
