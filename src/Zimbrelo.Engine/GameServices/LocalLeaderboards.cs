@@ -39,32 +39,21 @@ public sealed class LocalLeaderboards : ILeaderboardBackend, ILeaderboardHistory
     /// <summary>Opens (or creates) the file; throws <see cref="SqliteException"/> when it is not a usable board file.</summary>
     public static LocalLeaderboards Open(string path, string playerId = "local", string playerName = "Player", Func<DateTimeOffset>? now = null)
     {
-        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
-        var db = new SqliteConnection(cs);
+        // A table of the same name with other columns is as unusable as a torn file.
+        var db = SqliteFile.OpenChecked(path, "leaderboard", static db =>
+        {
+            using var check = db.CreateCommand();
+            check.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'runs'";
+            if (Convert.ToInt64(check.ExecuteScalar()) > 0) SqliteFile.Exec(db, "SELECT id, board, player, name, score, at FROM runs LIMIT 0");
+        });
         try
         {
-            db.Open();
-            // Read-only checks first: a file that turns out unusable is moved aside exactly as it was found.
-            using (var check = db.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check";
-                var result = check.ExecuteScalar() as string;
-                if (result != "ok") throw new SqliteException($"leaderboard check failed: {result}", 11);
-                check.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'runs'";
-                // A table of the same name with other columns is as unusable as a torn file.
-                if (Convert.ToInt64(check.ExecuteScalar()) > 0) Exec(db, "SELECT id, board, player, name, score, at FROM runs LIMIT 0");
-            }
-            Exec(db, "PRAGMA journal_mode=WAL");
-            Exec(db, "PRAGMA synchronous=NORMAL");
             CreateSchema(db);
             return new LocalLeaderboards(db, path, playerId, playerName, now);
         }
         catch
         {
-            db.Dispose();
-            SqliteConnection.ClearAllPools();
+            SqliteFile.Close(db);
             throw;
         }
     }
@@ -99,17 +88,10 @@ public sealed class LocalLeaderboards : ILeaderboardBackend, ILeaderboardHistory
 
     private static void CreateSchema(SqliteConnection db)
     {
-        Exec(db, "CREATE TABLE IF NOT EXISTS runs(id INTEGER PRIMARY KEY AUTOINCREMENT, board TEXT NOT NULL, player TEXT NOT NULL, " +
+        SqliteFile.Exec(db, "CREATE TABLE IF NOT EXISTS runs(id INTEGER PRIMARY KEY AUTOINCREMENT, board TEXT NOT NULL, player TEXT NOT NULL, " +
                  "name TEXT NOT NULL, score INTEGER NOT NULL, at INTEGER NOT NULL)");
-        Exec(db, "CREATE INDEX IF NOT EXISTS runs_board_player ON runs(board, player, score)");
-        Exec(db, "CREATE INDEX IF NOT EXISTS runs_board_at ON runs(board, at)");
-    }
-
-    private static void Exec(SqliteConnection db, string sql)
-    {
-        using var c = db.CreateCommand();
-        c.CommandText = sql;
-        c.ExecuteNonQuery();
+        SqliteFile.Exec(db, "CREATE INDEX IF NOT EXISTS runs_board_player ON runs(board, player, score)");
+        SqliteFile.Exec(db, "CREATE INDEX IF NOT EXISTS runs_board_at ON runs(board, at)");
     }
 
     private static void CheckBoard(string leaderboardId)

@@ -37,24 +37,11 @@ public sealed class SqliteStore : MemoryStore
     /// <summary>Opens (or creates) the store; throws <see cref="SqliteException"/> when the file is not a usable store.</summary>
     public static SqliteStore Open(string path)
     {
-        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
-        var db = new SqliteConnection(cs);
+        // Everything is checked before anything is written, so a file that is not ours is moved aside untouched.
+        var db = SqliteFile.OpenChecked(path, "store", CheckIsPlayerStore);
         try
         {
-            db.Open();
-            // Everything is checked before anything is written, so a file that is not ours is moved aside untouched.
-            using (var check = db.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check";
-                var result = check.ExecuteScalar() as string;
-                if (result != "ok") throw new SqliteException($"store check failed: {result}", 11);
-            }
-            CheckIsPlayerStore(db);
-            Exec(db, "PRAGMA journal_mode=WAL");
-            Exec(db, "PRAGMA synchronous=NORMAL");
-            Exec(db, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ivalue INTEGER, fvalue REAL, svalue TEXT) WITHOUT ROWID");
+            SqliteFile.Exec(db, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ivalue INTEGER, fvalue REAL, svalue TEXT) WITHOUT ROWID");
             var store = new SqliteStore(path, db);
             using var read = db.CreateCommand();
             read.CommandText = "SELECT key, kind, ivalue, fvalue, svalue FROM prefs";
@@ -73,8 +60,7 @@ public sealed class SqliteStore : MemoryStore
         }
         catch
         {
-            db.Dispose();
-            SqliteConnection.ClearAllPools();
+            SqliteFile.Close(db);
             throw;
         }
     }
@@ -131,13 +117,6 @@ public sealed class SqliteStore : MemoryStore
             if (!columns.Contains(c)) throw new SqliteException($"the store's table has no column '{c}'", 26);
     }
 
-    private static void Exec(SqliteConnection db, string sql)
-    {
-        using var c = db.CreateCommand();
-        c.CommandText = sql;
-        c.ExecuteNonQuery();
-    }
-
     private protected override void Put(string key, StoredValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -159,14 +138,14 @@ public sealed class SqliteStore : MemoryStore
 
     public override void DeleteAll()
     {
-        Exec(_db, "DELETE FROM prefs");
+        SqliteFile.Exec(_db, "DELETE FROM prefs");
         values.Clear();
     }
 
     public override void Save()
     {
         // Every write is already committed; a checkpoint folds the journal into the file.
-        Exec(_db, "PRAGMA wal_checkpoint(PASSIVE)");
+        SqliteFile.Exec(_db, "PRAGMA wal_checkpoint(PASSIVE)");
     }
 
     public override void Dispose()
