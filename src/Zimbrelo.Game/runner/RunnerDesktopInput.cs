@@ -36,7 +36,7 @@ public sealed class RunnerDesktopInput : Behaviour
     {
         var ui = UIController.Instance;
         // A question or the leaderboards on screen take the keys; they are answered and closed on their own.
-        if (ui is null || ui.MessagDialogBox is { IsOpen: true } || FindObjectOfType<LeaderboardsOverlay>() is { IsOpen: true }) return;
+        if (ui is null || ui.MessagDialogBox is { IsOpen: true } || LeaderboardsOverlay.IsShowing) return;
         if (_control!.CanPause) ui.RunningPauseGame();
         else if (_control.State == GameState.Paused) ui.RunningResumeGame();
         else if (_control.State == GameState.Menu && Input.GetKeyDown(KeyCode.Escape)) ui.RunningExitGame();
