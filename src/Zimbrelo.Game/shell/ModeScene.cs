@@ -1,10 +1,8 @@
 namespace Zimbrelo.Game;
 
-/// <summary>Which mode a mode scene's boot serves; it decides the order of the shared scenes.</summary>
+/// <summary>Which mode a mode scene's boot serves; it decides the UI mode the boot sets.</summary>
 public enum ModeScene
 {
-    Runner,
     Avatar,
     Face,
-    Editor,
 }
