@@ -9,7 +9,8 @@ namespace Zimbrelo.Game;
 /// </summary>
 public static class Translation
 {
-    /// <summary>The table in insertion order, Portuguese text before upper-casing.</summary>
+    /// <summary>The fixed table in insertion order, Portuguese text before upper-casing. It stays exactly as
+    /// written; texts of the game's own that it lacks live in <see cref="GameTexts"/>.</summary>
     public static readonly IReadOnlyList<(string Portuguese, string English)> Entries =
     [
         ("Tem versão nova! Deseja atualizar ?", "There's a new version! Would you like to update ?"),
@@ -77,9 +78,11 @@ public static class Translation
 
     private static Dictionary<string, string> Build()
     {
-        var map = new Dictionary<string, string>(Entries.Count, StringComparer.Ordinal);
-        // Add, not the indexer: two texts that upper-case alike would be a fault in the table.
+        var map = new Dictionary<string, string>(Entries.Count + GameTexts.Entries.Count, StringComparer.Ordinal);
+        // Add, not the indexer: two texts that upper-case alike would be a fault in the table, and a game
+        // text must never shadow one of the table's.
         foreach (var (pt, en) in Entries) map.Add(Key(pt), en);
+        foreach (var (pt, en) in GameTexts.Entries) map.Add(Key(pt), en);
         return map;
     }
 

@@ -37,7 +37,7 @@ public class TranslationTests
     public void EveryEntryTranslatesToItsOwnEnglishInTheOrderWritten()
     {
         Assert.Equal(57, Translation.Entries.Count);
-        Assert.Equal(57, Translation.Count);
+        Assert.Equal(57 + GameTexts.Entries.Count, Translation.Count);
         Assert.Equal(("Tem versão nova! Deseja atualizar ?", "There's a new version! Would you like to update ?"), Translation.Entries[0]);
         Assert.Equal(("Você ganhou", "You won "), Translation.Entries[^1]);
         foreach (var (pt, en) in Translation.Entries)
@@ -46,6 +46,16 @@ public class TranslationTests
             Assert.Equal(en, Translation.Translate(pt.ToLowerInvariant()));
         }
         Assert.Single(Translation.Entries, e => e.Portuguese.Contains('\uFFFD'));
+    }
+
+    [Fact]
+    public void TheGamesOwnTextsComeAfterTheTableAndTranslateToTheirEnglish()
+    {
+        foreach (var (pt, en) in GameTexts.Entries)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(en), pt);
+            Assert.Equal(en, Translation.Translate(pt));
+        }
     }
 
     [Theory]
