@@ -146,6 +146,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
             ui.CallTransition("RunningMenu");
             ui.Mode = UIMode.Running;
         }
+        Audio?.PlayTrack(AudioController.RunnerTrack);
         if (InterSceneController.Instance.Mode == GameMode.Continue) StartComingFromContinue();
         else
         {
@@ -404,6 +405,8 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
 
     public void PauseGame()
     {
+        // The game's sounds stop with it; the click of the pause button, started after, is heard.
+        Audio?.PauseAllSounds();
         Audio?.PlayButtonClick();
         _pausedFrom = _state == GameState.Tutorial ? GameState.Tutorial : GameState.Running;
         State = GameState.Paused;
@@ -415,6 +418,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     /// </summary>
     public void ResumeGame()
     {
+        Audio?.ResumeAllSounds();
         Audio?.PlayButtonClick();
         State = _pausedFrom;
     }
