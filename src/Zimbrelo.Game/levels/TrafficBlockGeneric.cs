@@ -171,12 +171,10 @@ public sealed class TrafficBlockGeneric : Behaviour
         if (block is null) return;
         var path = BlockLibrary.UserPath(name);
         Debug.Log(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write))
-        {
-            Debug.Log(path);
-            BlockFile.Write(block, stream);
-        }
+        // Through a temporary file: a full disk or a failed write leaves the old file whole, never at 0 bytes.
+        var bytes = BlockFile.Write(block);
+        AtomicFile.WriteAllBytes(path, bytes);
+        Debug.Log(path);
     }
 
     /// <summary>Cars, buses and vans: the types that get a traffic line.</summary>
