@@ -94,11 +94,14 @@ public sealed class TrafficBlockGeneric : Behaviour
         return car;
     }
 
+    /// <summary>Rows of a cell's orange pattern that are built; the file's last row never is.</summary>
+    public const int BuiltOrangeRows = 3;
+
     private void BuildOranges(TrafficBlockElement e, Car? vehicle)
     {
         if (orange is null || e.oranges is null) return;
-        var rows = Math.Min(3, e.oranges.GetLength(0));
-        var cols = Math.Min(3, e.oranges.GetLength(1));
+        var rows = Math.Min(BuiltOrangeRows, e.oranges.GetLength(0));
+        var cols = Math.Min(TrafficBlockElement.OrangeColumns, e.oranges.GetLength(1));
         for (var r = 0; r < rows; r++)
             for (var c = 0; c < cols; c++)
             {
