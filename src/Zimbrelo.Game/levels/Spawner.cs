@@ -53,7 +53,9 @@ public sealed partial class Spawner : Behaviour, IInspectable
     /// How far beyond the character the street may reach before a wake-up lays no more blocks. Without it
     /// every wake-up adds a block whatever the count, and a long run would pile up blocks far ahead.
     /// </summary>
-    public float maxStreetAhead = 1200f;
+    public float maxStreetAhead = DefaultMaxStreetAhead;
+
+    public const float DefaultMaxStreetAhead = 1200f;
 
     private Coroutine? _routine;
     private readonly List<ScenarioBlock> _children = new();

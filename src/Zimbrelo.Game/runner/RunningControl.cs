@@ -33,7 +33,10 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     public GameObject? character;
     /// <summary>Forward speed factor; the spawner raises it after crossings.</summary>
     public float runningSpeed { get; set; } = 1f;
-    private readonly float speed = 10f;
+    /// <summary>Forward speed at a speed factor of 1, in units per second.</summary>
+    public const float BaseSpeed = 10f;
+
+    private readonly float speed = BaseSpeed;
     public int previousLane;
     private int lane;
     public Animator? animator;
