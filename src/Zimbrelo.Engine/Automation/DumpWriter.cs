@@ -41,6 +41,12 @@ public static class DumpWriter
                 w.WriteEndObject();
             }
 
+            // Who gets the keys, bottom to top: the last one answers them.
+            w.WriteStartArray("focus");
+            var focus = UI.FocusStack.For(host);
+            for (var i = 0; i < focus.count; i++) w.WriteStringValue(focus[i].focusName);
+            w.WriteEndArray();
+
             w.WriteStartObject("labels");
             var labels = new List<Component>();
             foreach (var label in host.Scenes.FindObjectsOfType<ITextSource>(false))

@@ -108,6 +108,7 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
     private Text _listTitle = null!;
     private Text _listStatus = null!;
     private Text _runsStatus = null!;
+    private Button _closeButton = null!;
     private float _openAge;
     private int _generation;
     private int _pending;
@@ -136,9 +137,6 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
 
     /// <summary>The screen of the loaded scenes, if one was made.</summary>
     public static LeaderboardsOverlay? Find() => FindObjectOfType<LeaderboardsOverlay>();
-
-    /// <summary>Whether the leaderboards are on screen (so other screens leave Esc to it).</summary>
-    public static bool IsShowing => Find() is { IsOpen: true };
 
     /// <summary>Opens the screen (made on first use), on <paramref name="leaderboardId"/> or on the distance board.</summary>
     public static LeaderboardsOverlay Show(string? leaderboardId = null)
@@ -242,14 +240,6 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         // Unscaled: the screen also opens over a paused game.
         _openAge += Time.unscaledDeltaTime;
         Animate();
-    }
-
-    // After every Update: the screens under this one (the menu, the runner) still see it open in the frame Esc
-    // closes it, and leave the key alone. A question raised over the boards answers the key first.
-    protected override void LateUpdate()
-    {
-        if (!IsOpen || UIController.Instance?.MessagDialogBox is { holdsKeys: true }) return;
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.East)) Close();
     }
 
     private void FitWidth()
@@ -468,6 +458,11 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         BuildSpans(ref y);
         BuildList(ref y);
         BuildRuns(ref y);
+        // Over any screen on the focus stack: Enter on the highlighted close button or Esc shut it; the arrows walk the tabs.
+        var keys = FocusGroup.AddTo(_content, FocusLevel.Overlay, Close, _closeButton);
+        keys.focusName = ObjectName;
+        foreach (var b in _boards) keys.buttons.Add(b.button);
+        foreach (var (b, _, _) in _spanButtons) keys.buttons.Add(b);
         _content.SetActive(false);
     }
 
@@ -516,6 +511,7 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         var button = close.gameObject.AddComponent<MenuButton>();
         button.targetGraphic = close;
         button.onClick.AddListener(Close);
+        _closeButton = button;
         var x = UiBuilder.CreateImage("Icon", close.rectTransform, UiPainter.Icon(UiIcon.Close, 96, Ink), Color.white);
         x.rectTransform.Place(Vector2.Zero, new Vector2(64, 64));
         y -= h + 30;

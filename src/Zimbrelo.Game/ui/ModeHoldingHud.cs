@@ -24,7 +24,6 @@ public static class ModeHoldingHud
         Fill(ui, ui.faceAvatarCanvas.transform, "Face", "Máscara do Vumbo",
             "No modo de filtro de rosto, você projeta a cara do Vumbo no seu rosto",
             UiIcon.Camera, new Color(0.48f, 0.3f, 0.86f), theme);
-        ui.gameObject.AddComponent<ModeBackKey>();
     }
 
     private static void Fill(UIController ui, Transform canvas, string prefix, string title, string text, UiIcon icon, Color color, UiTheme theme)
@@ -64,5 +63,7 @@ public static class ModeHoldingHud
         label.rectTransform.Stretch();
         label.rectTransform.offsetMin = new Vector2(150, 0);
         label.rectTransform.offsetMax = new Vector2(-40, 0);
+        // The mode's keys at the bottom of the focus stack: Enter presses "Sair", Esc (B, Back) asks to leave too.
+        FocusGroup.AddTo(card.gameObject, FocusLevel.Hud, ui.StateBack, button);
     }
 }

@@ -146,7 +146,7 @@ public class LeaderboardsOverlayTests
         }
 
         Assert.False(overlay.IsOpen);
-        using (f.Host.Enter()) Assert.False(LeaderboardsOverlay.IsShowing);
+        using (f.Host.Enter()) Assert.False(LeaderboardsOverlay.Find() is { IsOpen: true });
         Assert.False(f.Shown("LeaderboardBestDistancia"));
         Assert.True(f.Click(behind));
     }
