@@ -79,6 +79,8 @@ public sealed class AudioController : Behaviour, IInspectable
     // The titles of the tracks, for the dump: a playing track's clip carries the music label instead of its name.
     private readonly List<string> _trackTitles = new();
     private Coroutine? _musicFadeIn;
+    // Whether the music was playing when the game paused it (a paused source does not say).
+    private bool _musicPaused;
 
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private bool _paused;
@@ -279,7 +281,7 @@ public sealed class AudioController : Behaviour, IInspectable
         get
         {
             if (backgroundSource is null || backgroundSource.clip is null) return null;
-            var playing = backgroundSource.isPlaying || (_paused && backgroundSource.volume > Silent);
+            var playing = backgroundSource.isPlaying || (_paused && _musicPaused);
             if (!playing || CurrentTrack < 0 || CurrentTrack >= _trackTitles.Count) return null;
             return ReferenceEquals(tracks[CurrentTrack], backgroundSource.clip) ? _trackTitles[CurrentTrack] : null;
         }
@@ -330,6 +332,7 @@ public sealed class AudioController : Behaviour, IInspectable
     /// <summary>Pauses every sound of the controller, music included.</summary>
     public void PauseAllSounds()
     {
+        if (!_paused) _musicPaused = backgroundSource is { isPlaying: true };
         _paused = true;
         foreach (var source in GetComponents<AudioSource>()) source.Pause();
     }
