@@ -9,6 +9,9 @@ namespace Zimbrelo.Desktop;
 /// <summary>Builds the host from the checked command line, installs the game and hands it to the headless or the window loop.</summary>
 internal static class GameLauncher
 {
+    /// <summary>Largest script read; the parser's line limit fits well inside it.</summary>
+    public const int MaxScriptBytes = 64 << 20;
+
     public static int Launch(LaunchOptions o) => Launch(o, Console.Out, Console.Error);
 
     public static int Launch(LaunchOptions o, TextWriter stdout, TextWriter stderr)
@@ -19,16 +22,16 @@ internal static class GameLauncher
         {
             try
             {
-                script = ScriptParser.Parse(File.ReadAllText(o.ScriptPath));
+                script = ScriptParser.Parse(OutsideFile.ReadAllText(o.ScriptPath, MaxScriptBytes));
             }
             catch (ScriptParseException e)
             {
-                stderr.WriteLine($"zimbrelo: script {o.ScriptPath}: {e.Message}");
+                stderr.WriteLine($"zimbrelo: --script {o.ScriptPath}: {e.Message}");
                 return 2;
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"zimbrelo: script {o.ScriptPath} could not be read: {e.Message}");
+                stderr.WriteLine($"zimbrelo: --script: {e.Message}");
                 return 2;
             }
         }

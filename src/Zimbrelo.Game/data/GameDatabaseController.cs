@@ -64,7 +64,10 @@ public sealed class GameDatabaseController : ParentController, IInspectable
     }
 
     /// <summary>The run's coin value: one per whole 1000 m plus one per whole 10 oranges.</summary>
-    public int runningMoney => distance / 1000 + oranges / 10;
+    public int runningMoney => MoneyFor(distance, oranges);
+
+    /// <summary>The coin value of a run of <paramref name="runDistance"/> with <paramref name="runOranges"/>.</summary>
+    public static int MoneyFor(int runDistance, int runOranges) => runDistance / 1000 + runOranges / 10;
 
     /// <summary>
     /// The best distance as far as this machine knows: the cached value, else the stored one (which is

@@ -38,6 +38,7 @@ public static class FaceHudBuilder
         ui.FaceARCameraButton?.gameObject.SetActive(false);
 
         ui.gameObject.AddComponent<FaceCameraStatus>().Bind(status);
+        ui.faceAvatarCanvas.gameObject.AddComponent<FaceKeys>();
 
         ui.transitions.RemoveAll(t => t.name is "FaceARShowButtons" or "FaceARHideButtons");
         static UIObjectTransitionDetail S(UIObjectTransitionType t, GameObject o) => new(t, o);

@@ -15,13 +15,12 @@ public static class ModeHoldingHud
     private static readonly Color Cream = new(1f, 0.97f, 0.9f);
     private static readonly Color Sun = new(1f, 0.82f, 0.22f);
 
-    /// <summary>Fills the avatar canvas and puts the back key (avatar and face modes) on the controller.</summary>
+    /// <summary>Fills the avatar canvas.</summary>
     public static void Build(UIController ui, UiTheme theme)
     {
         Fill(ui, ui.avatarCanvas.transform, "Avatar", "Modo Avatar",
             "No modo Avatar, você projeta o Vumbo em Realidade Aumentada e se diverte com ele",
             UiIcon.Orange, new Color(0.15f, 0.66f, 0.45f), theme);
-        ui.gameObject.AddComponent<ModeBackKey>();
     }
 
     private static void Fill(UIController ui, Transform canvas, string prefix, string title, string text, UiIcon icon, Color color, UiTheme theme)
@@ -61,5 +60,7 @@ public static class ModeHoldingHud
         label.rectTransform.Stretch();
         label.rectTransform.offsetMin = new Vector2(150, 0);
         label.rectTransform.offsetMax = new Vector2(-40, 0);
+        // The mode's keys at the bottom of the focus stack: Enter presses "Sair", Esc (B, Back) asks to leave too.
+        FocusGroup.AddTo(card.gameObject, FocusLevel.Hud, ui.StateBack, button);
     }
 }

@@ -110,7 +110,6 @@ public partial class UIController : Base, IInspectable
     protected override void Update()
     {
         ScaleCanvases(Screen.height);
-        MenuKeys();
         ScreenshotKeys();
     }
 
@@ -221,6 +220,12 @@ public partial class UIController : Base, IInspectable
             case UIObjectTransitionType.Disable:
                 obj.SetActive(false);
                 break;
+        }
+        // A screen takes the keys as it comes in and gives them up as it starts to go, not when its fade ends.
+        if (obj.GetComponent<FocusGroup>() is { } keys)
+        {
+            if (step.transitionType is UIObjectTransitionType.FadeIn or UIObjectTransitionType.MoveIn or UIObjectTransitionType.Enable) keys.Open();
+            else keys.Close();
         }
     }
 

@@ -202,6 +202,27 @@ public sealed class FaceFilterTests
     }
 
     [Fact]
+    public void EscAsksToLeaveAndNoKeepsTheFilterRunning()
+    {
+        var source = new FakeFaceSource();
+        using var g = Open(source);
+        var input = new ScriptedInputSource();
+        g.Host.InputSource = input;
+        Feed(g, source, 30, Centre);
+        input.Key(KeyCode.Escape);
+        Feed(g, source, 3, Centre);
+
+        var ui = g.Get<UIController>();
+        Assert.True(ui.MessagDialogBox.IsOpen);
+        Assert.Equal("Sair", ui.MessagDialogBox.Title);
+        g.Press(1);
+        Feed(g, source, 10, Centre);
+        Assert.Equal(FaceARScene.Name, g.Active);
+        Assert.False(source.disposed);
+        Assert.Equal(FaceCameraState.Tracking, Tracking(g).state);
+    }
+
+    [Fact]
     public void WithoutAnyCameraTheFilterSaysSoInThePlayersLanguage()
     {
         using var g = Open(language: SystemLanguage.English);
