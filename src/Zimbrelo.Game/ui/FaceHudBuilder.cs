@@ -24,15 +24,15 @@ public static class FaceHudBuilder
         var status = BuildStatus(canvas, theme);
 
         var top = Group("FaceARTopButtons", canvas, 0f);
-        var back = RoundButton("FaceARBack", top, UiIcon.Back, Violet, theme, ui.StateBack);
+        var back = RoundButton("FaceARBack", top, UiIcon.Back, Violet, ui.StateBack);
         back.rectTransform.Anchor(new Vector2(0, 1), new Vector2(0, 1)).Place(new Vector2(130, -200), new Vector2(170, 170));
 
         var bottom = Group("FaceARBottomButtons", canvas, 0f);
-        var photo = RoundButton("FaceARPhotoButton", bottom, UiIcon.Camera, Violet, theme, null);
+        var photo = RoundButton("FaceARPhotoButton", bottom, UiIcon.Camera, Violet, null);
         photo.rectTransform.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(new Vector2(-130, 200), new Vector2(200, 200));
         // Photos are not taken from here yet: the slot stays hidden until capture is built.
         photo.gameObject.SetActive(false);
-        var record = RoundButton("FaceARCameraButton", bottom, UiIcon.Record, Red, theme, null);
+        var record = RoundButton("FaceARCameraButton", bottom, UiIcon.Record, Red, null);
         record.rectTransform.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(new Vector2(130, 200), new Vector2(200, 200));
         ui.FaceARCameraButton = record.GetComponent<Button>();
         ui.FaceARCameraButton?.gameObject.SetActive(false);
@@ -62,19 +62,19 @@ public static class FaceHudBuilder
     private static StatusParts BuildStatus(Transform canvas, UiTheme theme)
     {
         var card = UiBuilder.CreateImage("FaceARStatusCard", canvas, theme.panelSprite, theme.panelColor, raycastTarget: false).rectTransform;
-        card.Place(new Vector2(0, 80), new Vector2(900, 620));
+        card.Place(new Vector2(0, 80), new Vector2(900, 600));
         UIOutline.AddTo(card, Sun, 7f, 40f, 8);
         var badge = UiBuilder.CreateImage("FaceARStatusBadge", card, MenuArt.Badge, Violet);
-        badge.rectTransform.Place(new Vector2(0, 190), new Vector2(200, 200));
+        badge.rectTransform.Place(new Vector2(0, 160), new Vector2(190, 190));
         UiBuilder.CreateImage("Icon", badge.transform, UiPainter.Icon(UiIcon.Camera, 160, Cream), Color.white)
             .rectTransform.Place(Vector2.Zero, new Vector2(124, 124));
         var title = UiBuilder.CreateText("FaceARStatusTitle", card, "Abrindo a câmera…", 64, Ink, TextAnchor.MiddleCenter, bold: true);
-        title.rectTransform.Place(new Vector2(0, 20), new Vector2(820, 110));
+        title.rectTransform.Place(new Vector2(0, -10), new Vector2(820, 110));
         title.resizeTextForBestFit = true;
         title.resizeTextMinSize = 40;
         title.resizeTextMaxSize = 64;
         var message = UiBuilder.CreateText("FaceARStatusText", card, "", 44, Ink.WithAlpha(0.8f), TextAnchor.UpperCenter);
-        message.rectTransform.Place(new Vector2(0, -160), new Vector2(780, 230));
+        message.rectTransform.Place(new Vector2(0, -170), new Vector2(780, 200));
 
         var hint = UiBuilder.CreateImage("FaceARHint", canvas, theme.pillSprite, Glass).rectTransform;
         hint.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(new Vector2(0, 470), new Vector2(820, 190));
@@ -92,13 +92,12 @@ public static class FaceHudBuilder
         return rt;
     }
 
-    private static Image RoundButton(string name, Transform parent, UiIcon icon, Color color, UiTheme theme, Action? onClick)
+    private static Image RoundButton(string name, Transform parent, UiIcon icon, Color color, Action? onClick)
     {
-        var img = UiBuilder.CreateImage(name, parent, theme.pillSprite, color, raycastTarget: true);
+        var img = UiBuilder.CreateImage(name, parent, MenuArt.Badge, color, raycastTarget: true);
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
         if (onClick is not null) button.onClick.AddListener(onClick);
-        UIOutline.AddTo(img.rectTransform, Cream, 6f, 100f, 8);
         UiBuilder.CreateImage("Icon", img.transform, UiPainter.Icon(icon, 128, Cream), Color.white)
             .rectTransform.Place(Vector2.Zero, new Vector2(104, 104));
         return img;
