@@ -208,11 +208,11 @@ public partial class UIController : Base, IInspectable
         {
             case UIObjectTransitionType.FadeIn:
                 obj.SetActive(true);
-                StartCoroutine(InternalFadeIn(obj, false, null));
+                StartFade(obj, InternalFadeIn(obj, false, null));
                 break;
             case UIObjectTransitionType.FadeOut:
                 obj.SetActive(true);
-                StartCoroutine(InternalFadeOut(obj, false, null));
+                StartFade(obj, InternalFadeOut(obj, false, null));
                 break;
             case UIObjectTransitionType.MoveIn:
                 obj.SetActive(true);
@@ -274,7 +274,7 @@ public partial class UIController : Base, IInspectable
             switch (Mode)
             {
                 case UIMode.FaceAvatar:
-                    ModeBoot?.Back();
+                    FaceController.Instance?.BackPressed();
                     break;
                 case UIMode.Avatar:
                     ModeBoot?.BackToMenu();
@@ -307,7 +307,7 @@ public partial class UIController : Base, IInspectable
         CallSceneAsync(scene, "Carregando", LoadSceneMode.Single);
     }
 
-    // NOTE: the avatar and face scenes' back and restart are carried by their scene boot until their own controllers take them over.
+    // NOTE: the avatar scenes' back and restart are carried by their scene boot until their own controller takes them over.
     private static ModeSceneBoot? ModeBoot => FindObjectOfType<ModeSceneBoot>();
 
     // ---- Tracking support ---------------------------------------------------------------------------------------
