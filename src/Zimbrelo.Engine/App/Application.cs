@@ -16,6 +16,9 @@ public static class Application
 
     public static bool isHeadless => H.Options.Headless;
 
+    /// <summary>Whether the game's window has the focus (always, headless, unless a script says otherwise).</summary>
+    public static bool isFocused => H.Focused;
+
     public static bool isPlaying => true;
 
     public static int targetFrameRate

@@ -82,6 +82,9 @@ public sealed class ScriptRunner
                     default: _host.Store.SetString(c.Arg, c.Arg3); break;
                 }
                 break;
+            case ScriptVerb.Focus:
+                _host.Focused = c.Arg == "gained";
+                break;
             case ScriptVerb.Dump:
                 _output.WriteLine(DumpWriter.Dump(_host));
                 _output.Flush();

@@ -60,6 +60,7 @@ public sealed class AudioController : Behaviour, IInspectable
     private sealed class Slot
     {
         public AudioController? instance;
+        public readonly AudioMixerGroup music = new("Music");
     }
 
     private static readonly PerHost<Slot> Cached = new(static () => new Slot());
@@ -73,8 +74,8 @@ public sealed class AudioController : Behaviour, IInspectable
     /// <summary>The music player, made when the controller wakes.</summary>
     public AudioSource? backgroundSource;
 
-    /// <summary>The volume of the music alone (the player's music setting); the effects follow the listener's default group.</summary>
-    public readonly AudioMixerGroup musicGroup = new("Music");
+    /// <summary>The volume of the music alone (the player's music setting), for the whole game; the effects follow the listener's default group.</summary>
+    public static AudioMixerGroup MusicGroup => Cached.Value.music;
 
     // The titles of the tracks, for the dump: a playing track's clip carries the music label instead of its name.
     private readonly List<string> _trackTitles = new();
@@ -113,7 +114,7 @@ public sealed class AudioController : Behaviour, IInspectable
         backgroundSource.playOnAwake = false;
         backgroundSource.loop = true;
         backgroundSource.volume = MusicVolume;
-        backgroundSource.outputAudioMixerGroup = musicGroup;
+        backgroundSource.outputAudioMixerGroup = MusicGroup;
     }
 
     /// <summary>Adds the clip at resource path <paramref name="path"/> to <see cref="tracks"/> (scene set-up); a missing one is logged and left out.</summary>
