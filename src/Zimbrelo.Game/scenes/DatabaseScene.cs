@@ -11,6 +11,7 @@ public static class DatabaseScene
     {
         var database = new GameObject("Database");
         database.AddComponent<GameDatabaseController>();
+        database.AddComponent<StoreNotice>();
         // Every mode loads this scene, so the sounds are reachable from all of them.
         AudioController.CreateIn(null);
     }
