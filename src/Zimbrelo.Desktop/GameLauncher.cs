@@ -14,6 +14,29 @@ internal static class GameLauncher
 
     public static int Launch(LaunchOptions o) => Launch(o, Console.Out, Console.Error);
 
+    /// <summary>The pictures painted in code are read from the data folder, and written there at the end of a frame that painted new ones.</summary>
+    private static void OpenPaintedArt(GameHost host, string dataDir)
+    {
+        var cache = Zimbrelo.Engine.UI.PaintedArtCache.Shared;
+        var path = Zimbrelo.Engine.UI.PaintedArtCache.PathIn(dataDir);
+        if (cache.Open(path, PaintedArtKey()) is { } why) host.Log.Info($"The painted pictures are painted again: the cached copy is not usable ({why}).");
+        host.FrameEnded += () =>
+        {
+            if (cache.SaveIfChanged() is { } failed) host.Log.Warning($"The painted pictures could not be kept in {path} ({failed}); they are painted at every start.");
+        };
+    }
+
+    // The painters live in the engine and the game: a change to either's code paints afresh.
+    private static Guid PaintedArtKey()
+    {
+        Span<byte> a = stackalloc byte[16];
+        Span<byte> b = stackalloc byte[16];
+        typeof(Zimbrelo.Engine.UI.UiPainter).Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(a);
+        typeof(ZimbreloGame).Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(b);
+        for (var i = 0; i < 16; i++) a[i] ^= (byte)(b[i] * 31 + i);
+        return new Guid(a);
+    }
+
     public static int Launch(LaunchOptions o, TextWriter stdout, TextWriter stderr)
     {
         Func<string, string?> env = Environment.GetEnvironmentVariable;
@@ -95,7 +118,11 @@ internal static class GameLauncher
                 {
                     host.Log.Warning($"The data folder '{dataDir}' cannot be created ({e.Message}); this session keeps its data in memory only.");
                 }
-                if (Directory.Exists(dataDir)) host.Store = SqliteStore.OpenOrRecover(Path.Combine(dataDir, "store.db"), host.Log);
+                if (Directory.Exists(dataDir))
+                {
+                    host.Store = SqliteStore.OpenOrRecover(Path.Combine(dataDir, "store.db"), host.Log);
+                    OpenPaintedArt(host, dataDir);
+                }
             }
 
             ZimbreloGame.Install(host);

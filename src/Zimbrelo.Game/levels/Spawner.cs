@@ -20,6 +20,9 @@ public sealed partial class Spawner : Behaviour, IInspectable
     private static readonly PerHost<Slot> Cached = new(static () => new Slot());
     private static readonly WaitForSeconds OneSecond = new(1f);
 
+    /// <summary>The blocks of the menu's street: its first second lays this many.</summary>
+    private const int MenuStreetBlocks = 8;
+
     public bool createObstacles;
     public GameObject[] twoLaneScenarioBlockPrefabs = [];
     public GameObject[] threeLaneScenarioBlockPrefabs = [];
@@ -118,12 +121,16 @@ public sealed partial class Spawner : Behaviour, IInspectable
     internal void Step()
     {
         var c = 0;
+        // A wake-up that finds less street than the menu's is laying a fresh street (the first one after a
+        // continue): it lays it in one piece in the current kind, so the level and the speed stay where they start.
+        CollectBlocks();
+        var fresh = _children.Count < MenuStreetBlocks;
         while (true)
         {
             var state = RunnerStates.Find(ref player)?.runnerState ?? RunnerStates.Idle;
             if (state == RunnerStates.Menu)
             {
-                if (c >= 7) return;
+                if (c >= MenuStreetBlocks - 1) return;
             }
             else if (state is RunnerStates.Tutorial or RunnerStates.ComingFromContinue or RunnerStates.Running or RunnerStates.Testing)
             {
@@ -148,7 +155,7 @@ public sealed partial class Spawner : Behaviour, IInspectable
             if (state == RunnerStates.Menu) SpawnForMenu(z);
             else
             {
-                var m = state == RunnerStates.Running;
+                var m = state == RunnerStates.Running && !fresh;
                 switch (spawningPhase)
                 {
                     case SpawningPhase.ThreeLaneStraight: SpawnThreeLane(z, m); break;

@@ -224,8 +224,11 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
                 GameplayLook(false);
                 SetLookingBack(false);
                 Ui?.CallTransition("RunningGameOver");
+                // The run is stored as the game ends: the count-up only shows it, and leaving the screen before
+                // the count is done must not lose the record, the boards or the coins.
+                RecordRun();
                 Ui?.RunningShowGameOver(Db?.runningDistance ?? 0, Db?.runningOranges ?? 0, Db?.runningMoney ?? 0,
-                    OnGameOverFadedIn, OnGameOverCountedUp);
+                    OnGameOverFadedIn, null);
                 Time.timeScale = 1f;
                 if (character?.GetComponent<Rigidbody>() is { } body)
                 {
@@ -254,7 +257,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
         ghostEffect.transform.localRotation = MathEx.Euler(0f, 180f, 0f);
     }
 
-    private void OnGameOverCountedUp()
+    private void RecordRun()
     {
         if (Db is not { } db) return;
         db.HighScore = db.runningDistance;
@@ -388,12 +391,32 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
         if (Spawner is { } s) s.distanceToSpawn = 200;
     }
 
+    /// <summary>
+    /// The run after a continue. NOTE: it stays ComingFromContinue (the saved distance shown, not counting, no
+    /// steering, no crashes) until the loading cover has faded, and only then runs: a run that starts under the
+    /// cover is played blind. The fresh street is laid at once, in one piece, while the cover still hides it.
+    /// </summary>
     public void StartComingFromContinue()
     {
         State = GameState.ComingFromContinue;
-        if (Db is { } db) db.runningDistance = 0;
-        if (Spawner is { } s) s.distanceToSpawn = 350;
-        StartRunning();
+        var inter = InterSceneController.Instance;
+        if (Db is { } db)
+        {
+            db.runningDistance = inter.Distance;
+            db.runningOranges = inter.Orange;
+        }
+        if (Spawner is { } s)
+        {
+            s.distanceToSpawn = 350;
+            s.Step();
+        }
+        if (Cover is { } cover) cover.FadeOut(2f, OnContinueCoverGone, 1f);
+        else StartRunning();
+    }
+
+    private void OnContinueCoverGone()
+    {
+        if (_state == GameState.ComingFromContinue) StartRunning();
     }
 
     public void StartRunningFromTutorial()
@@ -405,8 +428,10 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
 
     public void StartTesting() => State = GameState.Testing;
 
+    /// <summary>Pauses a run or the tutorial; in any other state (a crash's offer, the game over) nothing happens.</summary>
     public void PauseGame()
     {
+        if (!CanPause) return;
         Audio?.PlayButtonClick();
         _pausedFrom = _state == GameState.Tutorial ? GameState.Tutorial : GameState.Running;
         State = GameState.Paused;
@@ -418,6 +443,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     /// </summary>
     public void ResumeGame()
     {
+        if (_state != GameState.Paused) return;
         Audio?.PlayButtonClick();
         State = _pausedFrom;
     }
