@@ -44,7 +44,16 @@ public sealed class LocalLeaderboards : ILeaderboardBackend, ILeaderboardHistory
         {
             using var check = db.CreateCommand();
             check.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'runs'";
-            if (Convert.ToInt64(check.ExecuteScalar()) > 0) SqliteFile.Exec(db, "SELECT id, board, player, name, score, at FROM runs LIMIT 0");
+            if (Convert.ToInt64(check.ExecuteScalar()) == 0) return;
+            try
+            {
+                SqliteFile.Exec(db, "SELECT id, board, player, name, score, at FROM runs LIMIT 0");
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == 1)
+            {
+                // Another program's table: as unusable as a torn file, so it is moved aside.
+                throw new SqliteException($"the file holds another program's runs table ({e.Message})", SqliteFile.SQLITE_NOTADB);
+            }
         });
         try
         {
