@@ -201,11 +201,11 @@ public partial class UIController : Base, IInspectable
         {
             case UIObjectTransitionType.FadeIn:
                 obj.SetActive(true);
-                StartCoroutine(InternalFadeIn(obj, false, null));
+                StartFade(obj, InternalFadeIn(obj, false, null));
                 break;
             case UIObjectTransitionType.FadeOut:
                 obj.SetActive(true);
-                StartCoroutine(InternalFadeOut(obj, false, null));
+                StartFade(obj, InternalFadeOut(obj, false, null));
                 break;
             case UIObjectTransitionType.MoveIn:
                 obj.SetActive(true);
