@@ -267,7 +267,7 @@ public partial class UIController : Base, IInspectable
             switch (Mode)
             {
                 case UIMode.FaceAvatar:
-                    ModeBoot?.Back();
+                    FaceController.Instance?.BackPressed();
                     break;
                 case UIMode.Avatar:
                     ModeBoot?.BackToMenu();
@@ -300,7 +300,7 @@ public partial class UIController : Base, IInspectable
         CallSceneAsync(scene, "Carregando", LoadSceneMode.Single);
     }
 
-    // NOTE: the avatar and face scenes' back and restart are carried by their scene boot until their own controllers take them over.
+    // NOTE: the avatar scenes' back and restart are carried by their scene boot until their own controller takes them over.
     private static ModeSceneBoot? ModeBoot => FindObjectOfType<ModeSceneBoot>();
 
     // ---- Tracking support ---------------------------------------------------------------------------------------
