@@ -23,12 +23,12 @@ public sealed class ModeSceneBoot : ParentController, IInspectable
     protected override void Start()
     {
         if (Cover is { } cover) cover.alpha = 1f;
-        CallSceneAsync("Database", "Carregando", LoadSceneMode.Additive, OnDatabaseLoaded);
+        CallSceneAsync(DatabaseScene.Name, "Carregando", LoadSceneMode.Additive, OnDatabaseLoaded);
     }
 
     private void OnDatabaseLoaded()
     {
-        CallSceneAsync("UI", "Carregando", LoadSceneMode.Additive, OnUiLoaded, bypass: UIController.Instance is not null);
+        CallSceneAsync(UIScene.Name, "Carregando", LoadSceneMode.Additive, OnUiLoaded, bypass: UIController.Instance is not null);
     }
 
     private void OnUiLoaded()
@@ -43,10 +43,10 @@ public sealed class ModeSceneBoot : ParentController, IInspectable
             case ModeScene.Face:
                 if (ui is not null) ui.Mode = UIMode.FaceAvatar;
                 GameDatabaseController.Instance?.Initialize();
-                ui?.CallTransition("FaceARShowButtons");
+                ui?.CallTransition(TransitionNames.FaceARShowButtons);
                 break;
         }
-        CallSceneAsync("InterScene", "Carregando", LoadSceneMode.Additive, () =>
+        CallSceneAsync(InterSceneScene.Name, "Carregando", LoadSceneMode.Additive, () =>
         {
             Cover?.FadeOut(2f, null, 0f);
             Ready = true;
@@ -68,15 +68,15 @@ public sealed class ModeSceneBoot : ParentController, IInspectable
 
     /// <summary>Avatar: restart confirmed.</summary>
     public void RestartAvatar() =>
-        AfterTransition("SceneShowLoading", () => CallSceneAsync("AvatarAR", "Carregando", LoadSceneMode.Single, null, forceReload: true));
+        AfterTransition(TransitionNames.SceneShowLoading, () => CallSceneAsync(AvatarARScene.Name, "Carregando", LoadSceneMode.Single, null, forceReload: true));
 
     /// <summary>Avatar: play the runner.</summary>
-    public void PlayRunner() => CallSceneAsync("Runner", "Carregando", LoadSceneMode.Single);
+    public void PlayRunner() => CallSceneAsync(RunnerScene.Name, "Carregando", LoadSceneMode.Single);
 
     /// <summary>Face filter: back confirmed.</summary>
     public void Back()
     {
-        UIController.Instance?.CallTransition("FaceARHideButtons");
+        UIController.Instance?.CallTransition(TransitionNames.FaceARHideButtons);
         CallPreviousScene("Carregando");
     }
 
