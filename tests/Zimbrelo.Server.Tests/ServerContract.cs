@@ -113,7 +113,7 @@ public abstract class ServerContract : IDisposable
         using var r = double.IsFinite(seconds)
             ? await ana.SubmitAsync("x", distance, oranges, seconds, coins)
             // JSON has no infinity: the closest a client gets is a number too large for a double.
-            : await ana.Client.SendAsync(WithBody(ana.Request(HttpMethod.Post, "/runs"), "{\"runId\":\"x\",\"distance\":1000,\"oranges\":0,\"coins\":1,\"seconds\":1e400}"));
+            : await ana.Client.SendAsync(WithBody(ana.Request(HttpMethod.Post, "/runs"), "{\"runId\":\"x\",\"seconds\":1e400,\"scores\":{\"Distancia\":1000,\"Laranjas\":0,\"Pontos\":1}}"));
         Assert.True(r.StatusCode is HttpStatusCode.UnprocessableEntity or HttpStatusCode.BadRequest, r.StatusCode.ToString());
         if (r.StatusCode == HttpStatusCode.UnprocessableEntity) Assert.Contains(reason, await r.Content.ReadAsStringAsync());
         Assert.Equal(0, await ana.RunCountAsync());
@@ -143,7 +143,7 @@ public abstract class ServerContract : IDisposable
         var realSecret = ana.Secret;
         ana.Secret = new TestPlayer(client).Secret;
         Assert.Equal(HttpStatusCode.Unauthorized, (await ana.SubmitAsync("r", 100, 0, 10)).StatusCode);
-        using var none = await client.PostAsJsonAsync("/runs", new { runId = "r", distance = 100, oranges = 0, coins = 0, seconds = 10 });
+        using var none = await client.PostAsJsonAsync("/runs", new { runId = "r", seconds = 10, scores = new Dictionary<string, long> { ["Distancia"] = 100, ["Laranjas"] = 0, ["Pontos"] = 0 } });
         Assert.Equal(HttpStatusCode.Unauthorized, none.StatusCode);
         var stranger = new TestPlayer(client);
         Assert.Equal(HttpStatusCode.Unauthorized, (await stranger.SubmitAsync("r", 100, 0, 10)).StatusCode);

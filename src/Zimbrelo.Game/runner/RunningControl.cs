@@ -149,6 +149,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
             ui.CallTransition(TransitionNames.RunningMenu);
             ui.Mode = UIMode.Running;
         }
+        Audio?.PlayTrack(AudioController.RunnerTrack);
         if (InterSceneController.Instance.Mode == GameMode.Continue) StartComingFromContinue();
         else
         {
@@ -260,9 +261,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     private void RecordRun()
     {
         if (Db is not { } db) return;
-        db.HighScore = db.runningDistance;
-        db.SubmitLaranja(db.runningOranges);
-        db.SubmitPoints(db.runningMoney);
+        db.SubmitRun();
     }
 
     protected override void Update()
@@ -346,7 +345,11 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
         // A paused frame has no time: the speed measured before it stands.
         if (dt > 0f) currentSpeed = (p.Z - lastPosition.Z) / dt;
 
-        if (_state == GameState.Running && Db is { } db) db.runningDistance += 1;
+        if (_state == GameState.Running && Db is { } db)
+        {
+            db.runningDistance += 1;
+            db.runningSeconds += Time.unscaledDeltaTime;
+        }
     }
 
     private void GroundEffects()
@@ -374,7 +377,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     {
         State = GameState.Tutorial;
         RunningTutorial.Instance?.StartTutorial();
-        if (Db is { } db) db.runningDistance = 0;
+        if (Db is { } db) db.ResetRunCounters();
     }
 
     public void StartRunning()
@@ -386,6 +389,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
             var resumed = inter.Mode == GameMode.Continue;
             db.runningDistance = resumed ? inter.Distance : 0;
             db.runningOranges = resumed ? inter.Orange : 0;
+            db.runningSeconds = resumed ? inter.RunSeconds : 0f;
         }
         Cover?.FadeOut(2f, null, 1f);
         if (Spawner is { } s) s.distanceToSpawn = 200;
@@ -404,6 +408,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
         {
             db.runningDistance = inter.Distance;
             db.runningOranges = inter.Orange;
+            db.runningSeconds = inter.RunSeconds;
         }
         if (Spawner is { } s)
         {
@@ -422,7 +427,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     public void StartRunningFromTutorial()
     {
         State = GameState.Running;
-        if (Db is { } db) db.runningDistance = 0;
+        if (Db is { } db) db.ResetRunCounters();
         if (Spawner is { } s) s.distanceToSpawn = 350;
     }
 
@@ -432,6 +437,8 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     public void PauseGame()
     {
         if (!CanPause) return;
+        // The game's sounds stop with it; the click of the pause button, started after, is heard.
+        Audio?.PauseAllSounds();
         Audio?.PlayButtonClick();
         _pausedFrom = _state == GameState.Tutorial ? GameState.Tutorial : GameState.Running;
         State = GameState.Paused;
@@ -444,6 +451,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     public void ResumeGame()
     {
         if (_state != GameState.Paused) return;
+        Audio?.ResumeAllSounds();
         Audio?.PlayButtonClick();
         State = _pausedFrom;
     }
@@ -491,6 +499,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
         var inter = InterSceneController.Instance;
         inter.Distance = Db?.runningDistance ?? 0;
         inter.Orange = Db?.runningOranges ?? 0;
+        inter.RunSeconds = Db?.runningSeconds ?? 0f;
         inter.Mode = GameMode.Continue;
         Audio?.PlayButtonClick();
         Time.timeScale = 1f;

@@ -56,6 +56,7 @@ public static class UIScene
         NewsController.BuildPopup(ui, theme);
         ui.transitions.AddRange(RunnerHudBuilder.Build(ui, theme));
         ModeHoldingHud.Build(ui, theme);
+        FaceHudBuilder.Build(ui, theme);
         FirebaseController.Create(root.transform);
         root.SetActive(true);
     }

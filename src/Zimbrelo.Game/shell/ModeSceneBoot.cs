@@ -4,7 +4,7 @@ using Zimbrelo.Engine;
 namespace Zimbrelo.Game;
 
 /// <summary>
-/// The start of the avatar and face scenes: cover the screen, bring in the shared scenes in the mode's order
+/// The start of the avatar scenes: cover the screen, bring in the shared scenes in the mode's order
 /// (reusing a UI that is already there), set the UI mode and hand over to play. It also carries those modes'
 /// scene changes (restart, back). The runner and its editor start through their own controller.
 /// </summary>
@@ -40,15 +40,11 @@ public sealed class ModeSceneBoot : ParentController, IInspectable
                 if (ui is not null) ui.Mode = UIMode.Avatar;
                 GameDatabaseController.Instance?.Initialize();
                 break;
-            case ModeScene.Face:
-                if (ui is not null) ui.Mode = UIMode.FaceAvatar;
-                GameDatabaseController.Instance?.Initialize();
-                ui?.CallTransition(TransitionNames.FaceARShowButtons);
-                break;
         }
         CallSceneAsync(InterSceneScene.Name, "Carregando", LoadSceneMode.Additive, () =>
         {
             Cover?.FadeOut(2f, null, 0f);
+            AudioController.Instance?.PlayTrack(AudioController.AvatarTrack);
             Ready = true;
         });
     }
@@ -72,13 +68,6 @@ public sealed class ModeSceneBoot : ParentController, IInspectable
 
     /// <summary>Avatar: play the runner.</summary>
     public void PlayRunner() => CallSceneAsync(RunnerScene.Name, "Carregando", LoadSceneMode.Single);
-
-    /// <summary>Face filter: back confirmed.</summary>
-    public void Back()
-    {
-        UIController.Instance?.CallTransition(TransitionNames.FaceARHideButtons);
-        CallPreviousScene("Carregando");
-    }
 
     public void Inspect(Utf8JsonWriter writer)
     {

@@ -296,8 +296,9 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
 
     private void ShowList(BoardView b)
     {
-        _listTitle.text = T("Melhores") + " · " + BoardTitle(b.id);
         var s = b.scores;
+        // The online boards could not be reached: what follows is this machine's own ranking, and it says so.
+        _listTitle.text = s is { Offline: true } ? T("Sem conexão · ranking deste aparelho") : T("Melhores") + " · " + BoardTitle(b.id);
         string? status = s is null ? T("Carregando...")
             : s.Status == LeaderboardStatus.NotSignedIn ? T("Entre na sua conta de jogos para ver o ranking.")
             : !s.Valid ? T("Não foi possível carregar o ranking agora. Tente de novo mais tarde.")

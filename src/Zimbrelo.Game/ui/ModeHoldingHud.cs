@@ -6,21 +6,18 @@ using static Zimbrelo.Game.GamePalette;
 namespace Zimbrelo.Game;
 
 /// <summary>
-/// What the avatar and face-filter canvases show while those modes have no play of their own yet: the mode's
+/// What the avatar canvas shows while that mode has no play of its own yet: the mode's
 /// card over the evening city and a way back to the menu (the button, or Esc), so a player who opens one is
 /// never stranded on an empty screen.
 /// </summary>
 public static class ModeHoldingHud
 {
-    /// <summary>Fills the avatar and face canvases, each card with its back key.</summary>
+    /// <summary>Fills the avatar canvas, its card with its back key.</summary>
     public static void Build(UIController ui, UiTheme theme)
     {
         Fill(ui, ui.avatarCanvas.transform, "Avatar", "Modo Avatar",
             "No modo Avatar, você projeta o Vumbo em Realidade Aumentada e se diverte com ele",
             UiIcon.Orange, AvatarColor, theme);
-        Fill(ui, ui.faceAvatarCanvas.transform, "Face", "Máscara do Vumbo",
-            "No modo de filtro de rosto, você projeta a cara do Vumbo no seu rosto",
-            UiIcon.Camera, FaceColor, theme);
     }
 
     private static void Fill(UIController ui, Transform canvas, string prefix, string title, string text, UiIcon icon, Color color, UiTheme theme)
