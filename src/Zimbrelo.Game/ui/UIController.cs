@@ -104,7 +104,7 @@ public partial class UIController : Base, IInspectable
 
         screenshotCanvas.enabled = false;
         VideoRecorderInitialize();
-        CallTransition("ScreenshotHide");
+        CallTransition(TransitionNames.ScreenshotHide);
     }
 
     protected override void Update()
@@ -151,7 +151,14 @@ public partial class UIController : Base, IInspectable
     /// <paramref name="result"/>. <paramref name="force"/> first stops every routine of the controller.
     /// </summary>
     public void CallTransition(string name, float delay = 0f, Action? result = null, bool force = false)
-        => StartCoroutine(RunTransition(name, delay, result, force));
+    {
+        // Every scene change with a loading display shows this cover: the music goes out under it.
+        if (string.Equals(name, LoadingTransition, StringComparison.Ordinal)) AudioController.Instance?.FadeOutMusic();
+        StartCoroutine(RunTransition(name, delay, result, force));
+    }
+
+    /// <summary>The transition that covers the screen while the next scene loads.</summary>
+    public const string LoadingTransition = "SceneShowLoading";
 
     private IEnumerator RunTransition(string name, float delay, Action? result, bool force)
     {
@@ -201,11 +208,11 @@ public partial class UIController : Base, IInspectable
         {
             case UIObjectTransitionType.FadeIn:
                 obj.SetActive(true);
-                StartCoroutine(InternalFadeIn(obj, false, null));
+                StartFade(obj, InternalFadeIn(obj, false, null));
                 break;
             case UIObjectTransitionType.FadeOut:
                 obj.SetActive(true);
-                StartCoroutine(InternalFadeOut(obj, false, null));
+                StartFade(obj, InternalFadeOut(obj, false, null));
                 break;
             case UIObjectTransitionType.MoveIn:
                 obj.SetActive(true);
@@ -267,7 +274,7 @@ public partial class UIController : Base, IInspectable
             switch (Mode)
             {
                 case UIMode.FaceAvatar:
-                    ModeBoot?.Back();
+                    FaceController.Instance?.BackPressed();
                     break;
                 case UIMode.Avatar:
                     ModeBoot?.BackToMenu();
@@ -282,25 +289,25 @@ public partial class UIController : Base, IInspectable
         ShowMessage("Reiniciar", "Tem certeza que deseja reiniciar ?", null, ["Sim", "Não"], index =>
         {
             if (index != 0) return;
-            CallTransition("SceneShowLoading");
+            CallTransition(TransitionNames.SceneShowLoading);
             ModeBoot?.RestartAvatar();
         });
     }
 
-    public void StateStartFaceAR() => StartMode("FaceAR");
+    public void StateStartFaceAR() => StartMode(FaceARScene.Name);
 
-    public void StateStartRunningGame() => StartMode("Runner");
+    public void StateStartRunningGame() => StartMode(RunnerScene.Name);
 
     private void StartMode(string scene)
     {
         // A second press in the same moment would start a second load; the scene on its way replaces this UI anyway.
         if (leaving) return;
         leaving = true;
-        CallTransition("SceneShowLoading");
+        CallTransition(TransitionNames.SceneShowLoading);
         CallSceneAsync(scene, "Carregando", LoadSceneMode.Single);
     }
 
-    // NOTE: the avatar and face scenes' back and restart are carried by their scene boot until their own controllers take them over.
+    // NOTE: the avatar scenes' back and restart are carried by their scene boot until their own controller takes them over.
     private static ModeSceneBoot? ModeBoot => FindObjectOfType<ModeSceneBoot>();
 
     // ---- Tracking support ---------------------------------------------------------------------------------------

@@ -81,6 +81,33 @@ public class RunnerFlowTests
         Assert.Equal((GameState.Continue, distance, 1f), (r.Control.State, r.Db.runningDistance, r.Host.Clock.timeScale));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(20)]
+    public void PlayPressedWhileTheStartMenuIsStillComingInLeavesNoMenuOverTheRun(int framesIn)
+    {
+        // From the main menu, as a player comes in; play pressed as soon as it can be, a few frames into the show.
+        using var g = new GameTestHost();
+        using (g.Host.Enter()) PlayerPrefs.SetInt(RunningControl.TutorialPlayedKey, 1);
+        g.BootMenu();
+        using (g.Host.Enter()) Assert.True(UiFixture.Click(g.Host, "MenuShowRunningMode"));
+        var runner = g.WaitForRunner();
+        Assert.Equal(GameState.Menu, runner.State);
+        g.Host.StepFrames(framesIn);
+        Assert.True(g.Host.StepUntil(() => g.Host.Scenes.FindByName("RunningStartGame") is { activeInHierarchy: true } && UiFixture.Click(g.Host, "RunningStartGame"), 120));
+        g.Host.StepFrames(180);
+        var r = (Host: g.Host, Control: runner);
+
+        Assert.Equal(GameState.Running, r.Control.State);
+        using (r.Host.Enter())
+        {
+            var menu = r.Host.Scenes.FindByName("RunningMenuPanel");
+            Assert.False(menu is { activeInHierarchy: true } && menu.GetComponent<Zimbrelo.Engine.UI.CanvasGroup>()!.alpha > 0f,
+                $"the start menu stays over the run at alpha {menu?.GetComponent<Zimbrelo.Engine.UI.CanvasGroup>()?.alpha}");
+        }
+    }
+
     [Fact]
     public void LeavingTheGameOverBeforeTheCountEndsKeepsTheRun()
     {

@@ -176,10 +176,10 @@ public class SceneFlowTests
         Assert.Equal("Avatar", SceneController.lastScene);
 
         ar.StartFaceTracking();
-        var face = g.WaitForMode("FaceAR")!;
+        g.WaitForMode("FaceAR");
         Assert.Equal("Avatar", SceneController.lastScene);
 
-        face.Back();
+        g.Get<FaceController>().BackPressed();
         g.WaitForMode("Avatar");
         Assert.Equal("FaceAR", SceneController.lastScene);
     }
