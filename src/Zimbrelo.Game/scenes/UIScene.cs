@@ -63,6 +63,7 @@ public static class UIScene
         NewsController.BuildPopup(ui, theme);
         RunnerHudBuilder.Build(ui, theme);
         ModeHoldingHud.Build(ui, theme);
+        AvatarHudBuilder.Build(ui, theme);
         FirebaseController.Create(root.transform);
         root.SetActive(true);
     }

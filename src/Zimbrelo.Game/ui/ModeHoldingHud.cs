@@ -5,7 +5,7 @@ using Zimbrelo.Engine.UI;
 namespace Zimbrelo.Game;
 
 /// <summary>
-/// What the avatar and face-filter canvases show while those modes have no play of their own yet: the mode's
+/// What the face-filter canvas shows while that mode has no play of its own yet: the mode's
 /// card over the evening city and a way back to the menu (the button, or Esc), so a player who opens one is
 /// never stranded on an empty screen.
 /// </summary>
@@ -15,12 +15,9 @@ public static class ModeHoldingHud
     private static readonly Color Cream = new(1f, 0.97f, 0.9f);
     private static readonly Color Sun = new(1f, 0.82f, 0.22f);
 
-    /// <summary>Fills the avatar and face canvases and puts the back key on the controller.</summary>
+    /// <summary>Fills the face canvas and puts the back key on the controller (avatar mode uses it too).</summary>
     public static void Build(UIController ui, UiTheme theme)
     {
-        Fill(ui, ui.avatarCanvas.transform, "Avatar", "Modo Avatar",
-            "No modo Avatar, você projeta o Vumbo em Realidade Aumentada e se diverte com ele",
-            UiIcon.Orange, new Color(0.15f, 0.66f, 0.45f), theme);
         Fill(ui, ui.faceAvatarCanvas.transform, "Face", "Máscara do Vumbo",
             "No modo de filtro de rosto, você projeta a cara do Vumbo no seu rosto",
             UiIcon.Camera, new Color(0.48f, 0.3f, 0.86f), theme);

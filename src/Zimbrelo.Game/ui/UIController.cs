@@ -265,7 +265,8 @@ public partial class UIController : Base, IInspectable
                     ModeBoot?.Back();
                     break;
                 case UIMode.Avatar:
-                    ModeBoot?.BackToMenu();
+                    if (AvatarController.Instance is { } avatar) avatar.StateBack();
+                    else ModeBoot?.BackToMenu();
                     break;
             }
         });
@@ -277,6 +278,11 @@ public partial class UIController : Base, IInspectable
         ShowMessage("Reiniciar", "Tem certeza que deseja reiniciar ?", null, ["Sim", "Não"], index =>
         {
             if (index != 0) return;
+            if (AvatarController.Instance is { } avatar)
+            {
+                avatar.StateRestart();
+                return;
+            }
             CallTransition("SceneShowLoading");
             ModeBoot?.RestartAvatar();
         });
@@ -295,7 +301,7 @@ public partial class UIController : Base, IInspectable
         CallSceneAsync(scene, "Carregando", LoadSceneMode.Single);
     }
 
-    // NOTE: the avatar and face scenes' back and restart are carried by their scene boot until their own controllers take them over.
+    // NOTE: the face scene's back (and the AR scene's until its controller is in) is carried by the scene boot.
     private static ModeSceneBoot? ModeBoot => FindObjectOfType<ModeSceneBoot>();
 
     // ---- Tracking support ---------------------------------------------------------------------------------------
