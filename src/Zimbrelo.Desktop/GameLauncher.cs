@@ -9,7 +9,33 @@ namespace Zimbrelo.Desktop;
 /// <summary>Builds the host from the checked command line, installs the game and hands it to the headless or the window loop.</summary>
 internal static class GameLauncher
 {
+    /// <summary>Largest script read; the parser's line limit fits well inside it.</summary>
+    public const int MaxScriptBytes = 64 << 20;
+
     public static int Launch(LaunchOptions o) => Launch(o, Console.Out, Console.Error);
+
+    /// <summary>The pictures painted in code are read from the data folder, and written there at the end of a frame that painted new ones.</summary>
+    private static void OpenPaintedArt(GameHost host, string dataDir)
+    {
+        var cache = Zimbrelo.Engine.UI.PaintedArtCache.Shared;
+        var path = Zimbrelo.Engine.UI.PaintedArtCache.PathIn(dataDir);
+        if (cache.Open(path, PaintedArtKey()) is { } why) host.Log.Info($"The painted pictures are painted again: the cached copy is not usable ({why}).");
+        host.FrameEnded += () =>
+        {
+            if (cache.SaveIfChanged() is { } failed) host.Log.Warning($"The painted pictures could not be kept in {path} ({failed}); they are painted at every start.");
+        };
+    }
+
+    // The painters live in the engine and the game: a change to either's code paints afresh.
+    private static Guid PaintedArtKey()
+    {
+        Span<byte> a = stackalloc byte[16];
+        Span<byte> b = stackalloc byte[16];
+        typeof(Zimbrelo.Engine.UI.UiPainter).Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(a);
+        typeof(ZimbreloGame).Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(b);
+        for (var i = 0; i < 16; i++) a[i] ^= (byte)(b[i] * 31 + i);
+        return new Guid(a);
+    }
 
     public static int Launch(LaunchOptions o, TextWriter stdout, TextWriter stderr)
     {
@@ -19,16 +45,16 @@ internal static class GameLauncher
         {
             try
             {
-                script = ScriptParser.Parse(File.ReadAllText(o.ScriptPath));
+                script = ScriptParser.Parse(OutsideFile.ReadAllText(o.ScriptPath, MaxScriptBytes));
             }
             catch (ScriptParseException e)
             {
-                stderr.WriteLine($"zimbrelo: script {o.ScriptPath}: {e.Message}");
+                stderr.WriteLine($"zimbrelo: --script {o.ScriptPath}: {e.Message}");
                 return 2;
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"zimbrelo: script {o.ScriptPath} could not be read: {e.Message}");
+                stderr.WriteLine($"zimbrelo: --script: {e.Message}");
                 return 2;
             }
         }
@@ -43,6 +69,9 @@ internal static class GameLauncher
             DataDir = dataDir,
         };
         if (o.Face is { } face) hostOptions.Settings[Zimbrelo.Engine.AR.SimulatedARSupport.FaceSetting] = face;
+        // Without --face a window offers the filter when the machine has a webcam; headless runs stay as told.
+        var cameras = o.Face is null && !o.Headless ? FaceTracking.VideoDeviceProbe.Cameras() : [];
+        if (cameras.Count > 0) hostOptions.Settings[Zimbrelo.Engine.AR.SimulatedARSupport.FaceSetting] = "webcam";
         if (o.Autopilot) hostOptions.Settings[RunnerAutopilot.Setting] = "on";
         if (o.Size is { } size)
         {
@@ -60,7 +89,8 @@ internal static class GameLauncher
             return 2;
         }
 
-        using var host = new GameHost(hostOptions);
+        var host = new GameHost(hostOptions);
+        Zimbrelo.Engine.AR.FaceTrackingSystem.Of(host).sourceFactory = kind => kind == "webcam" ? FaceTracking.WebcamFaceSource.ForThisMachine() : null;
         RotatingLogFile? logFile = null;
         if (o.Headless)
         {
@@ -92,7 +122,11 @@ internal static class GameLauncher
                 {
                     host.Log.Warning($"The data folder '{dataDir}' cannot be created ({e.Message}); this session keeps its data in memory only.");
                 }
-                if (Directory.Exists(dataDir)) host.Store = SqliteStore.OpenOrRecover(Path.Combine(dataDir, "store.db"), host.Log);
+                if (Directory.Exists(dataDir))
+                {
+                    host.Store = SqliteStore.OpenOrRecover(Path.Combine(dataDir, "store.db"), host.Log);
+                    OpenPaintedArt(host, dataDir);
+                }
             }
 
             ZimbreloGame.Install(host);
@@ -103,6 +137,7 @@ internal static class GameLauncher
                 return 2;
             }
             host.Log.Info($"Zimbrelo {Application.VersionOf(typeof(GameLauncher).Assembly)} starting in {start} (seed {o.Seed}, {hostOptions.Language})");
+            if (cameras.Count > 0) host.Log.Info($"webcam found (/dev/video{cameras[0]}): the face filter is offered");
             host.Scenes.LoadNow(start);
 
             return o.Headless
@@ -111,6 +146,8 @@ internal static class GameLauncher
         }
         finally
         {
+            // The game closes first: what it does as it closes (the camera released, say) still reaches the log file.
+            host.Dispose();
             logFile?.Dispose();
         }
     }

@@ -6,11 +6,14 @@ using Zimbrelo.Desktop.Rendering;
 using Zimbrelo.Engine;
 using Zimbrelo.WindowBench;
 
-// Frame times of the window: the runner test street (curved world, dust, post look, canvases and an open
-// dialog) drawn by the game's renderer, next to a bare raylib loop making the same number of mesh draws.
+// Frame times of the window. By default the runner test street (curved world, dust, post look, canvases and an
+// open dialog) drawn by the game's renderer, next to a bare raylib loop making the same number of mesh draws; with
+// --game the game's own Runner scene, interleaved with its fair limit (see GameBench), at both window sizes.
 var frames = 600;
 var rows = 120;
 int width = 562, height = 1218;
+var sizeGiven = false;
+var phases = false;
 var batched = true;
 var ui = true;
 var post = true;
@@ -29,7 +32,9 @@ for (var i = 0; i < args.Length; i++)
             var wh = args[++i].Split('x');
             width = int.Parse(wh[0], CultureInfo.InvariantCulture);
             height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+            sizeGiven = true;
             break;
+        case "--phases": phases = true; break;
         case "--unbatched": batched = false; break;
         case "--no-ui": ui = false; break;
         case "--no-post": post = false; break;
@@ -40,7 +45,7 @@ for (var i = 0; i < args.Length; i++)
         case "--screenshot": shot = args[++i]; break;
         default:
             Console.Error.WriteLine($"WindowBench: unknown option {args[i]}");
-            Console.Error.WriteLine("usage: WindowBench [--frames N] [--rows N] [--size WxH] [--unbatched] [--no-ui] [--no-post] [--game [--autopilot] [--script FILE] [--census]] [--screenshot FILE.png]");
+            Console.Error.WriteLine("usage: WindowBench [--frames N] [--rows N] [--size WxH] [--unbatched] [--no-ui] [--no-post] [--game [--autopilot] [--script FILE] [--census] [--phases]] [--screenshot FILE.png]");
             return 2;
     }
 }
@@ -81,14 +86,9 @@ try
 {
     if (game)
     {
-        var run = GameRunner(frames, post, ui, shot, autopilot, commands, census, out var gameDraws, out var stops);
-        var bareRun = BareLoop(frames, gameDraws);
-        Console.WriteLine($"window {width}x{height}, {frames} frames ({frames / 60.0:F1} s at 60 fps) of the game's Runner scene while running"
-            + $"{(autopilot ? " on autopilot" : "")}{(script is null ? "" : " with " + script)}, {gameDraws} mesh draws in the last frame, {stops} crash(es) continued or restarted");
-        Console.WriteLine($"{"",-34}{"median",9}{"mean",9}{"p95",9}{"p99",9}{"worst",9}{"cpu",9}  ms");
-        Console.WriteLine(Row("game, Runner scene", run));
-        Console.WriteLine(Row($"bare raylib, {gameDraws} DrawMesh", bareRun));
-        return 0;
+        // Both of the phone's sizes unless one is asked for: a quarter and half of 1125x2436.
+        IReadOnlyList<(int, int)> sizes = sizeGiven ? [(width, height)] : [(562, 1218), (1125, 2436)];
+        return GameBench.Run(new GameBench.Options(frames, post, ui, autopilot, phases, census, shot, commands, script), sizes);
     }
     var renderer = GameScene(frames, rows, batched, ui, post, shot, out var draws, out var renderers);
     var bare = BareLoop(frames, draws);
@@ -172,121 +172,6 @@ static (double[], double) GameScene(int frames, int rows, bool batched, bool ui,
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "game frame, mean ms: host step {0:F2}, world pass {1:F2}, canvases {2:F2}, present (GPU finish) {3:F2}; {4:F0} bytes allocated a frame",
         step / frames, worldMs / frames, uiMs / frames, times.Average() - (step + worldMs + uiMs) / frames, allocated));
     return (times, cpu);
-}
-
-// The game's own runner street, started as a player would, drawn by the game's renderer. With the autopilot it
-// steers itself; a script plays from the first measured frame; a crash is continued (without continues: given up
-// and restarted) as a player would.
-static (double[], double) GameRunner(int frames, bool post, bool ui, string? shot, bool autopilot, IReadOnlyList<ScriptCommand>? script,
-    bool census, out int draws, out int stops)
-{
-    var options = new GameHostOptions { ScreenWidth = Raylib.GetRenderWidth(), ScreenHeight = Raylib.GetRenderHeight(), Language = SystemLanguage.Portuguese };
-    if (autopilot) options.Settings[Zimbrelo.Game.RunnerAutopilot.Setting] = "on";
-    using var host = new GameHost(options);
-    Zimbrelo.Game.ZimbreloGame.Install(host);
-    stops = 0;
-    host.Scenes.LoadNow("Runner");
-    using var textures = new TextureCache();
-    using var world = new WorldRenderer(textures);
-    using var canvases = new UiRenderer(textures);
-    var phase = new Stopwatch();
-    double step = 0, worldMs = 0, uiMs = 0;
-    long vertices = 0;
-    double skyPrep = 0, collect = 0, opaque = 0, sky = 0, transparent = 0, postMs = 0;
-    var heaviest = new Dictionary<string, (int Frames, long Vertices)>();
-    void Frame()
-    {
-        phase.Restart();
-        host.Step();
-        if (!post)
-            using (host.Enter())
-                foreach (var v in EngineObject.FindObjectsOfType<Zimbrelo.Engine.Rendering.PostProcessing.PostProcessVolume>()) v.weight = 0;
-        var t0 = phase.Elapsed.TotalMilliseconds;
-        Raylib.BeginDrawing();
-        world.Render(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var t1 = phase.Elapsed.TotalMilliseconds;
-        if (ui) canvases.Render(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        step += t0;
-        worldMs += t1 - t0;
-        vertices += world.LastVertexCount;
-        var wt = world.LastTimes;
-        skyPrep += wt.SkyPrepare; collect += wt.Collect; opaque += wt.Opaque; sky += wt.Sky; transparent += wt.Transparent; postMs += wt.Post;
-        if (world.DrawnMeshes is { } drawn)
-            foreach (var (name, count) in drawn)
-            {
-                heaviest.TryGetValue(name, out var h);
-                heaviest[name] = (h.Frames + 1, h.Vertices + count);
-            }
-        uiMs += phase.Elapsed.TotalMilliseconds - t1;
-    }
-    Zimbrelo.Game.RunningControl? control = null;
-    for (var i = 0; i < 600; i++)
-    {
-        using (host.Enter()) control = Zimbrelo.Game.RunningControl.Instance;
-        if (control is { State: Zimbrelo.Game.GameState.Menu }) break;
-        Frame();
-        Raylib.EndDrawing();
-    }
-    using (host.Enter()) control?.StartRunning();
-    var scripted = new ScriptedInputSource();
-    host.InputSource = scripted;
-    var runner = script is null ? null : new ScriptRunner(host, script, scripted, TextWriter.Null);
-    var stopped = 0;
-    var times = new double[frames];
-    var sw = new Stopwatch();
-    double cpu0 = 0;
-    for (var i = 0; i < 120 + frames; i++)
-    {
-        if (i == 120)
-        {
-            cpu0 = CpuMs();
-            step = worldMs = uiMs = 0;
-            vertices = 0;
-            skyPrep = collect = opaque = sky = transparent = postMs = 0;
-            if (census) world.DrawnMeshes = new List<(string, int)>();
-        }
-        sw.Restart();
-        if (i >= 120) runner?.BeforeFrame();
-        Frame();
-        using (host.Enter())
-        {
-            var state = Zimbrelo.Game.RunningControl.Instance?.State;
-            stopped = state is Zimbrelo.Game.GameState.Continue or Zimbrelo.Game.GameState.GameOver ? stopped + 1 : 0;
-            if (stopped == 60 && Zimbrelo.Game.UIController.Instance is { } hud)
-            {
-                stops++;
-                if (state == Zimbrelo.Game.GameState.Continue && Zimbrelo.Game.InterSceneController.Instance.Continues > 0) hud.AdWatchRunning();
-                else Zimbrelo.Game.RunningControl.Instance?.RestartGame();
-            }
-            if (stopped == 61)
-                foreach (var b in EngineObject.FindObjectsOfType<Zimbrelo.Engine.UI.Button>())
-                    if (b.name == "DialogButton0") b.ScriptClick();
-            if (state == Zimbrelo.Game.GameState.Menu) Zimbrelo.Game.RunningControl.Instance?.StartRunning();
-        }
-        if (shot is not null && i == 120 + frames - 1)
-        {
-            var img = Raylib.LoadImageFromScreen();
-            Raylib.ExportImage(img, shot);
-            Raylib.UnloadImage(img);
-        }
-        Raylib.EndDrawing();
-        if (i >= 120) times[i - 120] = sw.Elapsed.TotalMilliseconds;
-    }
-    draws = world.LastDrawCount;
-    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "game frame, mean ms: host step {0:F2}, world pass {1:F2}, canvases {2:F2}, present (GPU finish) {3:F2}",
-        step / frames, worldMs / frames, uiMs / frames, times.Average() - (step + worldMs + uiMs) / frames));
-    Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-        "world pass, mean ms: sky preparation {0:F2}, collect and sort {1:F2}, opaque draws {2:F2}, sky (waits for the opaque pixels) {3:F2}, transparent and particles {4:F2}, post-processing {5:F2}",
-        skyPrep / frames, collect / frames, opaque / frames, sky / frames, transparent / frames, postMs / frames));
-    Console.WriteLine($"vertices drawn a frame, mean: {vertices / frames}");
-    if (census)
-    {
-        // Where the vertices go: the meshes with the most vertices drawn over the run, per frame.
-        Console.WriteLine("heaviest meshes (vertices a frame on average, share of frames drawn):");
-        foreach (var (name, h) in heaviest.OrderByDescending(kv => kv.Value.Vertices).Take(25))
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,8:F0}  {1,4:P0}  {2}", (double)h.Vertices / frames, (double)h.Frames / frames, name));
-    }
-    return (times, (CpuMs() - cpu0) / frames);
 }
 
 static (double[], double) BareLoop(int frames, int draws)

@@ -9,10 +9,10 @@ internal static class CommandLine
     public static int Run(string[] args, Func<LaunchOptions, int> launch, TextWriter stdout, TextWriter stderr)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window: fixed frame time, scripted input, log to standard output." };
-        var fps = new Option<int>("--fps") { Description = "Frames per second of a headless run (1-1000).", DefaultValueFactory = _ => 60 };
-        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
+        var fps = new Option<int>("--fps") { Description = "Frames per second of a headless run (1-1000).", DefaultValueFactory = _ => 60, CustomParser = r => Whole(r, "--fps") ?? 60 };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames.", CustomParser = r => Whole(r, "--frames") };
         var script = new Option<string?>("--script") { Description = "Play a script of input and checks (see README)." };
-        var seed = new Option<int>("--seed") { Description = "Seed of the random draws that decide the game.", DefaultValueFactory = _ => 1 };
+        var seed = new Option<int>("--seed") { Description = "Seed of the random draws that decide the game.", DefaultValueFactory = _ => 1, CustomParser = r => Whole(r, "--seed") ?? 1 };
         var lang = new Option<string?>("--lang") { Description = "Language of the texts: pt or en (default: the system's)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the player's data, logs and screenshots." };
         var scene = new Option<string?>("--scene") { Description = "Start in another scene (development)." };
@@ -45,6 +45,13 @@ internal static class CommandLine
                 if (TryParseSize(s, out var w, out var h)) sz = (w, h);
                 else errors.Add($"--size must be WxH with each side between 64 and 8192 pixels (got '{s}')");
             }
+            var dd = pr.GetValue(dataDir);
+            if (dd is not null)
+            {
+                // An empty name would quietly mean "no folder given" and put a test run's saves in the player's real folder.
+                if (string.IsNullOrWhiteSpace(dd)) errors.Add("--data-dir must name a folder (got an empty name)");
+                else if (File.Exists(dd)) errors.Add($"--data-dir: '{dd}' is a file, not a folder");
+            }
             var sp = pr.GetValue(script);
             if (sp is not null && Directory.Exists(sp)) errors.Add($"--script: '{sp}' is a folder, not a script file");
             else if (sp is not null && !File.Exists(sp)) errors.Add($"--script: no such file '{sp}'");
@@ -76,7 +83,7 @@ internal static class CommandLine
                 ScriptPath = sp,
                 Seed = pr.GetValue(seed),
                 Lang = l,
-                DataDir = pr.GetValue(dataDir),
+                DataDir = dd,
                 Scene = pr.GetValue(scene),
                 Size = sz,
                 Fullscreen = pr.GetValue(fullscreen) ? true : pr.GetValue(windowed) ? false : null,
@@ -87,9 +94,34 @@ internal static class CommandLine
             });
         });
         var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // One plain line naming the option, instead of the parser's type names and a page of help.
+            stderr.WriteLine($"zimbrelo: {Plain(parsed.Errors[0].Message)} (see --help)");
+            return 2;
+        }
         var config = new InvocationConfiguration { Output = stdout, Error = stderr };
         var code = parsed.Invoke(config);
         return code != 0 ? code : exit;
+    }
+
+    // Whole numbers in plain digits with an optional sign; anything else is refused with the option's name.
+    private static int? Whole(System.CommandLine.Parsing.ArgumentResult r, string name)
+    {
+        if (r.Tokens.Count == 0) return null;
+        var text = r.Tokens[^1].Value;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return v;
+        r.AddError($"{name} must be a whole number (got '{text}')");
+        return null;
+    }
+
+    private static string Plain(string message)
+    {
+        const string missing = "Required argument missing for option: '";
+        const string unknown = "Unrecognized command or argument '";
+        if (message.StartsWith(missing, StringComparison.Ordinal)) return $"{message[missing.Length..].TrimEnd('.', '\'')} needs a value";
+        if (message.StartsWith(unknown, StringComparison.Ordinal)) return $"unknown option or argument '{message[unknown.Length..].TrimEnd('.', '\'')}'";
+        return message.TrimEnd('.');
     }
 
     public static bool TryParseSize(string s, out int w, out int h)

@@ -30,6 +30,7 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
     private ParticleBatcher? _particles;
     private SkyPass? _sky;
     private PostProcessPass? _post;
+    private CameraBackgroundPass? _background;
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount, _transparentCount;
@@ -87,34 +88,95 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         }
     }
 
-    public void Render(GameHost host, int width, int height)
+    /// <summary>The camera's frame for one picture: its axes, the view's extent and the matrices.</summary>
+    private struct ViewSetup
     {
-        if (width <= 0 || height <= 0) return;
-        var rs = host.FindSystem<RenderSystem>();
-        if (rs is null) return;
-        rs.ScreenCapture ??= _capture;
-        var cam = rs.MainCamera;
-        if (cam is null) return;
+        public Vector3 Right, Up, Forward;
+        public float TanX, TanY, Aspect, Near, Far;
+        public Matrix4x4 View;
+    }
+
+    private static bool Setup(GameHost host, int width, int height, out RenderSystem rs, out Camera cam, out ViewSetup v)
+    {
+        v = default;
+        rs = null!;
+        cam = null!;
+        if (width <= 0 || height <= 0) return false;
+        if (host.FindSystem<RenderSystem>() is not { } system) return false;
+        rs = system;
+        if (rs.MainCamera is not { } camera) return false;
+        cam = camera;
+        var ct = cam.transform;
+        var camRot = ct.rotation;
+        v.Right = Vector3.Transform(Vector3.UnitX, camRot);
+        v.Up = Vector3.Transform(Vector3.UnitY, camRot);
+        v.Forward = Vector3.Transform(Vector3.UnitZ, camRot);
+        v.Aspect = (float)width / height;
+        v.TanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathF.PI / 360f);
+        v.TanX = v.TanY * v.Aspect;
+        v.Near = Math.Max(0.01f, cam.nearClipPlane);
+        v.Far = Math.Max(v.Near + 0.01f, cam.farClipPlane);
+        v.View = Matrix4x4.CreateTranslation(-ct.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(camRot));
+        return true;
+    }
+
+    /// <summary>Where the fog ends: nothing beyond it can be seen, it is the fog's colour there.</summary>
+    private static Vector2 FogRange(RenderSystem rs, in ViewSetup v)
+        => rs.fog ? new Vector2(rs.fogStartDistance, Math.Max(rs.fogStartDistance + 0.01f, rs.fogEndDistance)) : new Vector2(v.Far * 0.55f, v.Far * 0.9f);
+
+    /// <summary>One draw of the bench's fair limit: a mesh and its model matrix (raylib's column order).</summary>
+    internal readonly record struct BenchDraw(RlMesh Mesh, Matrix4x4 Model);
+
+    /// <summary>
+    /// For the window bench's fair limit: this frame's mesh draws as <see cref="Render"/> collects them, at full
+    /// detail, with the matrices to draw them by (raylib's column order); nothing is drawn.
+    /// </summary>
+    internal bool CollectForBench(GameHost host, int width, int height, List<BenchDraw> into, out Matrix4x4 projection, out Matrix4x4 modelView,
+        out Vector4 curvature, out float distance)
+    {
+        into.Clear();
+        projection = modelView = default;
+        curvature = default;
+        distance = 0;
+        if (!Setup(host, width, height, out var rs, out _, out var v)) return false;
         EnsureResources();
         _frame++;
+        curvature = rs.GetGlobalVector(CurvatureId);
+        distance = rs.GetGlobalFloat(DistanceId);
+        Collect(rs, v.View, v.Near, Math.Min(v.Far, FogRange(rs, v).Y), v.TanX, v.TanY, height, curvature, distance);
+        for (var i = 0; i < _opaqueCount; i++) into.Add(new BenchDraw(_opaque[i].Mesh, _opaque[i].Model));
+        for (var i = 0; i < _transparentCount; i++) into.Add(new BenchDraw(_transparent[i].Mesh, _transparent[i].Model));
+        projection = Matrix4x4.Transpose(Perspective(v.TanY, v.Aspect, v.Near, v.Far));
+        modelView = Matrix4x4.Transpose(v.View * FlipZ);
+        return true;
+    }
 
-        var ct = cam.transform;
-        var camPos = ct.position;
-        var camRot = ct.rotation;
-        var right = Vector3.Transform(Vector3.UnitX, camRot);
-        var up = Vector3.Transform(Vector3.UnitY, camRot);
-        var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
-        var aspect = (float)width / height;
-        var tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathF.PI / 360f);
-        var tanX = tanY * aspect;
-        var near = Math.Max(0.01f, cam.nearClipPlane);
-        var far = Math.Max(near + 0.01f, cam.farClipPlane);
+    /// <summary>When set (the bench's phase breakdown), called at each phase boundary to wait for the GPU.</summary>
+    internal Action? PhaseSync { get; set; }
 
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+    private long Stamp()
+    {
+        if (PhaseSync is { } sync)
+        {
+            Rlgl.DrawRenderBatchActive();
+            sync();
+        }
+        return System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    public void Render(GameHost host, int width, int height)
+    {
+        if (!Setup(host, width, height, out var rs, out var cam, out var v)) return;
+        rs.ScreenCapture ??= _capture;
+        EnsureResources();
+        _frame++;
+        var (right, up, fwd, tanX, tanY, aspect, near, far, view) = (v.Right, v.Up, v.Forward, v.TanX, v.TanY, v.Aspect, v.Near, v.Far, v.View);
+
+        var t0 = Stamp();
         var horizon = SkyPass.Horizon(rs.skybox);
         // Off-screen passes first: raylib's texture targets do not nest.
         if (cam.clearFlags == CameraClearFlags.Skybox) _sky!.Prepare(rs.skybox, right, up, fwd, tanX, tanY, width, height);
-        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var t1 = Stamp();
         var profile = rs.ActiveProfile;
         var post = PostProcessPass.Changes(profile);
         if (post) _post!.Begin(width, height);
@@ -130,6 +192,7 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
                 if (post) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 break;
         }
+        if (cam.backgroundTexture is { } picture) _background!.Draw(picture, width, height);
 
         var f = new FrameValues
         {
@@ -144,23 +207,14 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
             f.LightColor = Rgb(light.color) * light.intensity;
         }
         else f.LightDir = -Vector3.UnitY;
-        if (rs.fog)
-        {
-            f.FogColor = Rgb(rs.fogColor);
-            f.FogRange = new Vector2(rs.fogStartDistance, Math.Max(rs.fogStartDistance + 0.01f, rs.fogEndDistance));
-        }
-        else
-        {
-            // Without scene fog the world still fades into the horizon before the far plane cuts it off.
-            f.FogColor = cam.clearFlags == CameraClearFlags.SolidColor ? Rgb(cam.backgroundColor) : horizon;
-            f.FogRange = new Vector2(far * 0.55f, far * 0.9f);
-        }
-        var view = Matrix4x4.CreateTranslation(-camPos) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(camRot));
+        // Without scene fog the world still fades into the horizon before the far plane cuts it off.
+        f.FogColor = rs.fog ? Rgb(rs.fogColor) : cam.clearFlags == CameraClearFlags.SolidColor ? Rgb(cam.backgroundColor) : horizon;
+        f.FogRange = FogRange(rs, v);
         // Nothing beyond the end of the fog can be seen: it is the fog's colour there.
         Collect(rs, view, near, Math.Min(far, f.FogRange.Y), tanX, tanY, height, f.Curvature, f.Distance);
         // After collecting: a shader variant first needed this frame gets the frame's values too.
         _shaders!.SetFrameValues(f);
-        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var t2 = Stamp();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -177,13 +231,13 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         Rlgl.DisableColorBlend();
         DrawList(_opaque, _opaqueCount);
         Rlgl.DrawRenderBatchActive();
-        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var t3 = Stamp();
         if (cam.clearFlags == CameraClearFlags.Skybox)
         {
             _sky!.DrawBehind();
             Rlgl.SetCullFace(0);
         }
-        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var t4 = Stamp();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         DrawList(_transparent, _transparentCount);
@@ -194,13 +248,13 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         LastDrawCount = _opaqueCount + _transparentCount;
-        var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var t5 = Stamp();
 
         if (post) _post!.End(profile!);
         LastTimes = new PassTimes
         {
             SkyPrepare = Ms(t0, t1), Collect = Ms(t1, t2), Opaque = Ms(t2, t3), Sky = Ms(t3, t4), Transparent = Ms(t4, t5),
-            Post = Ms(t5, System.Diagnostics.Stopwatch.GetTimestamp()),
+            Post = Ms(t5, Stamp()),
         };
         _meshes!.Sweep(_frame);
     }
@@ -314,6 +368,7 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         _particles = new ParticleBatcher(Textures, _shaders);
         _sky = new SkyPass();
         _post = new PostProcessPass();
+        _background = new CameraBackgroundPass(Textures);
     }
 
     private static Vector3 Rgb(Engine.Color c) => new(c.r, c.g, c.b);
@@ -324,6 +379,7 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
     public void Dispose()
     {
         _post?.Dispose();
+        _background?.Dispose();
         _sky?.Dispose();
         _particles?.Dispose();
         _materials?.Dispose();

@@ -1,12 +1,17 @@
 namespace Zimbrelo.Engine;
 
-/// <summary>The window run's log file in the data folder; rolls over at a size limit, keeping a few old files.</summary>
+/// <summary>
+/// The window run's log file in the data folder; rolls over at a size limit, keeping a few old files. The file is
+/// opened in append mode and each line goes out in one write, so two games sharing a data folder interleave
+/// their lines instead of overwriting each other's; a pipe or a device in its place is refused, never waited on.
+/// </summary>
 public sealed class RotatingLogFile : IDisposable
 {
     private readonly string _path;
     private readonly long _maxBytes;
     private readonly int _keep;
-    private StreamWriter? _writer;
+    private FileStream? _writer;
+    private byte[] _line = new byte[512];
 
     public RotatingLogFile(string path, long maxBytes = 1 << 20, int keep = 3)
     {
@@ -21,7 +26,7 @@ public sealed class RotatingLogFile : IDisposable
 
     private void Open()
     {
-        _writer = new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        _writer = OutsideFile.OpenAppend(_path);
     }
 
     public void Write(LogEntry e)
@@ -29,10 +34,14 @@ public sealed class RotatingLogFile : IDisposable
         if (_writer is null) return;
         try
         {
-            _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {GameLog.Format(e)}");
-            if (_writer.BaseStream.Length > _maxBytes) Roll();
+            var text = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {GameLog.Format(e)}\n";
+            var max = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length);
+            if (_line.Length < max) _line = new byte[max];
+            var n = System.Text.Encoding.UTF8.GetBytes(text, _line);
+            _writer.Write(_line, 0, n);
+            if (_writer.Length > _maxBytes) Roll();
         }
-        catch (IOException)
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
         {
             // A full or vanished disk must not stop the game; the log just goes quiet.
             _writer = null;

@@ -24,13 +24,16 @@ public static class AudioResources
         throw new InvalidDataException("neither a WAVE nor an Ogg Vorbis file");
     }
 
+    /// <summary>Larger files are not the game's sounds; a pipe or a device in the folder is skipped too.</summary>
+    public const int MaxSoundFileBytes = 64 << 20;
+
     private static AudioClip? LoadFromFolder(GameHost host, string root, string path)
     {
         var file = Resolve(root, path);
         if (file is null) return null;
         try
         {
-            return Decode(File.ReadAllBytes(file), Path.GetFileName(path));
+            return Decode(OutsideFile.ReadAllBytes(file, MaxSoundFileBytes), Path.GetFileName(path));
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {

@@ -41,13 +41,18 @@ public static class DumpWriter
                 w.WriteEndObject();
             }
 
+            // Who gets the keys, bottom to top: the last one answers them.
+            w.WriteStartArray("focus");
+            var focus = UI.FocusStack.For(host);
+            for (var i = 0; i < focus.count; i++) w.WriteStringValue(focus[i].focusName);
+            w.WriteEndArray();
+
             w.WriteStartObject("labels");
-            var seen = new HashSet<string>(StringComparer.Ordinal);
+            var labels = new List<Component>();
             foreach (var label in host.Scenes.FindObjectsOfType<ITextSource>(false))
-            {
-                if (label is not Component c || !seen.Add(c.name)) continue;
-                w.WriteString(c.name, label.PlainText);
-            }
+                if (label is Component c) labels.Add(c);
+            var keys = LabelKeys(labels);
+            for (var i = 0; i < labels.Count; i++) w.WriteString(keys[i], ((ITextSource)labels[i]).PlainText);
             w.WriteEndObject();
 
             w.WriteStartObject("state");
@@ -72,4 +77,49 @@ public static class DumpWriter
         }
         return Encoding.UTF8.GetString(ms.ToArray());
     }
+
+    /// <summary>
+    /// One key per label: its object name when no other visible label shares it (so the names scripts use stay
+    /// as they are), else the shortest "Parent/Name" path that tells it from the others of that name, with
+    /// "#2", "#3" … for labels whose whole paths are alike.
+    /// </summary>
+    public static string[] LabelKeys(IReadOnlyList<Component> labels)
+    {
+        var keys = new string[labels.Count];
+        foreach (var group in Enumerable.Range(0, labels.Count).GroupBy(i => labels[i].name, StringComparer.Ordinal))
+        {
+            var members = group.ToArray();
+            if (members.Length == 1)
+            {
+                keys[members[0]] = group.Key;
+                continue;
+            }
+            var paths = members.Select(i => Ancestry(labels[i].transform)).ToArray();
+            for (var m = 0; m < members.Length; m++)
+            {
+                var depth = 1;
+                // Labels on the very same path cannot be told apart by it: they get numbers below.
+                while (depth < paths[m].Count && paths.Any(p => !p.SequenceEqual(paths[m]) && SameTail(p, paths[m], depth))) depth++;
+                keys[members[m]] = string.Join('/', paths[m].TakeLast(depth));
+            }
+            var used = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var i in members)
+            {
+                var n = used.GetValueOrDefault(keys[i]) + 1;
+                used[keys[i]] = n;
+                if (n > 1) keys[i] += "#" + n;
+            }
+        }
+        return keys;
+    }
+
+    private static List<string> Ancestry(Transform t)
+    {
+        var names = new List<string>();
+        for (var at = t; at is not null; at = at.parent) names.Insert(0, at.name);
+        return names;
+    }
+
+    private static bool SameTail(List<string> a, List<string> b, int depth) =>
+        a.Count >= depth && a.TakeLast(depth).SequenceEqual(b.TakeLast(depth), StringComparer.Ordinal);
 }

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Zimbrelo.Engine;
 
-/// <summary>Reads the game's script language (wait, click, swipe, tap, key, pref, dump, quit, screenshot); '#' starts a comment.</summary>
+/// <summary>Reads the game's script language (wait, click, swipe, tap, key, pad, pref, dump, quit, screenshot); '#' starts a comment.</summary>
 public static class ScriptParser
 {
     public const int MaxLines = 1_000_000;
@@ -29,11 +29,12 @@ public static class ScriptParser
                 "swipe" => new ScriptCommand(ScriptVerb.Swipe, n, Arg: Direction(parts, n)),
                 "tap" => Tap(parts, n),
                 "key" => new ScriptCommand(ScriptVerb.Key, n, Arg: KeyName(parts, n)),
+                "pad" => new ScriptCommand(ScriptVerb.Pad, n, Arg: PadName(parts, n)),
                 "pref" => Pref(line, parts, n),
                 "dump" => NoArgs(ScriptVerb.Dump, parts, n),
                 "quit" => NoArgs(ScriptVerb.Quit, parts, n),
                 "screenshot" => new ScriptCommand(ScriptVerb.Screenshot, n, Arg: One(parts, n, "a file name")),
-                _ => throw new ScriptParseException(n, $"unknown command '{parts[0]}' (expected wait, click, swipe, tap, key, pref, dump, quit or screenshot)"),
+                _ => throw new ScriptParseException(n, $"unknown command '{parts[0]}' (expected wait, click, swipe, tap, key, pad, pref, dump, quit or screenshot)"),
             });
         }
         return list;
@@ -82,6 +83,17 @@ public static class ScriptParser
         if (ParseKey(k) is null) throw new ScriptParseException(n, $"'{k}' is not a key name (Left, Right, Up, Down, Space, Escape, Enter, Tab, P, A-Z, 0-9, F1-F12 ...)");
         return k;
     }
+
+    private static string PadName(string[] parts, int n)
+    {
+        var b = One(parts, n, "a gamepad button name");
+        if (ParsePad(b) is null) throw new ScriptParseException(n, $"'{b}' is not a gamepad button (South, East, West, North, DpadUp, DpadDown, DpadLeft, DpadRight, LeftShoulder, RightShoulder, Start, Select)");
+        return b;
+    }
+
+    /// <summary>A script's gamepad button name as a button (face buttons by position, as the engine names them).</summary>
+    public static GamepadButton? ParsePad(string name) =>
+        Enum.TryParse<GamepadButton>(name, ignoreCase: true, out var b) && b != GamepadButton.Count && !int.TryParse(name, out _) ? b : null;
 
     private static ScriptCommand Pref(string line, string[] parts, int n)
     {

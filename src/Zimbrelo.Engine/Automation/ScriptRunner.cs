@@ -71,6 +71,9 @@ public sealed class ScriptRunner
             case ScriptVerb.Key:
                 _input.Key(ScriptParser.ParseKey(c.Arg)!.Value);
                 break;
+            case ScriptVerb.Pad:
+                _input.Pad(ScriptParser.ParsePad(c.Arg)!.Value);
+                break;
             case ScriptVerb.Pref:
                 switch (c.Arg2)
                 {

@@ -18,7 +18,9 @@ public sealed class GameClock
     public float fixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
     public int frameCount { get; private set; }
     public bool inFixedTimeStep { get; internal set; }
-    public int targetFrameRate { get; set; } = 60;
+    public const int DefaultTargetFrameRate = 60;
+
+    public int targetFrameRate { get; set; } = DefaultTargetFrameRate;
 
     public float time => (float)_time;
     public double timeAsDouble => _time;

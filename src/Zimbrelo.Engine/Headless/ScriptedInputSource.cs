@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Zimbrelo.Engine;
 
-/// <summary>Input played from a script: taps, swipes and key presses, one gesture after another; sampled once per frame.</summary>
+/// <summary>Input played from a script: taps, swipes, key and gamepad presses, one gesture after another; sampled once per frame.</summary>
 public sealed class ScriptedInputSource : IInputSource
 {
     private readonly Queue<Action<InputState>[]> _gestures = new();
@@ -52,6 +52,15 @@ public sealed class ScriptedInputSource : IInputSource
         var end = start + direction * (SwipeStepPixels * SwipeSteps);
         frames[SwipeSteps + 1] = s => s.AddTouch(0, end, true);
         _gestures.Enqueue(frames);
+    }
+
+    /// <summary>A gamepad button held for one frame (the pad counts as connected from then on).</summary>
+    public void Pad(GamepadButton button)
+    {
+        _gestures.Enqueue([
+            s => { s.gamepadConnected = true; s.SetGamepadButton(button, true); },
+            s => { s.gamepadConnected = true; s.SetGamepadButton(button, false); },
+        ]);
     }
 
     /// <summary>A key held for one frame.</summary>

@@ -27,14 +27,7 @@ public sealed class LocalRemoteConfig : RemoteConfigBase
         var path = Path.Combine(_dataDir, FileName);
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return none;
-            if (info.Length > MaxFileBytes)
-            {
-                Log.Warning($"{FileName} in the data folder is larger than {MaxFileBytes / 1024} KiB and was ignored; the built-in values stand.");
-                return none;
-            }
-            var values = ConfigDocument.TryParse(File.ReadAllBytes(path), out var error);
+            var values = ConfigDocument.TryParse(OutsideFile.ReadAllBytes(path, MaxFileBytes), out var error);
             if (values is null)
             {
                 Log.Warning($"{FileName} in the data folder was ignored, {error}; the built-in values stand.");
@@ -42,6 +35,15 @@ public sealed class LocalRemoteConfig : RemoteConfigBase
             }
             Log.Debug($"Remote configuration: {values.Count} values read from {FileName}.");
             return values;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return none;
+        }
+        catch (OutsideFileException e)
+        {
+            Log.Warning($"{FileName} in the data folder was ignored ({e.Message}); the built-in values stand.");
+            return none;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

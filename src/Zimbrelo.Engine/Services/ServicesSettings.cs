@@ -35,10 +35,11 @@ public static class ServicesSettings
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return null;
-            if (info.Length > MaxSettingsBytes) throw new ServicesSettingsException($"{SettingsFileName} in the data folder is too large to be a settings file.");
-            bytes = File.ReadAllBytes(path);
+            bytes = OutsideFile.ReadAllBytes(path, MaxSettingsBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -6,8 +6,9 @@ namespace Zimbrelo.Engine.UI;
 /// The game's modal message box: title, rich message, optional icon and one button per label (objects named
 /// "DialogButton0", "DialogButton1", … in label order). Pressing a button closes it and calls the callback once
 /// with that button's index. While open, a dimmer blocks every canvas behind it; further requests wait in a
-/// queue. Keys answer it too: Enter, Space (or the gamepad's A) press the focused button, the first one unless
-/// Left/Right/Tab moved the focus; Esc (or B) presses the last one, the "no" of a question or the only "OK".
+/// queue. Keys answer it too, as the top of the focus stack (above every screen): it opens with its first button
+/// ("Sim", "OK") highlighted, Left/Right/Tab move the highlight, Enter, Space (or the gamepad's A) press it;
+/// Esc (or B) presses the last one, the "no" of a question or the only "OK".
 /// Build one with <see cref="Create"/>.
 /// </summary>
 public sealed class MessageDialog : Behaviour, IDialogSource
@@ -20,11 +21,8 @@ public sealed class MessageDialog : Behaviour, IDialogSource
     private UiTheme _theme = UiTheme.Default;
     private Request? _current;
     private float _openAge;
-    private int _openedFrame = -1;
-    private int _closedFrame = -1;
-    private int _focus;
     private float _fit = 1f;
-    private bool _focusShown;
+    private FocusGroup _keys = null!;
 
     private GameObject _content = null!;
     private RectTransform _panel = null!;
@@ -41,14 +39,8 @@ public sealed class MessageDialog : Behaviour, IDialogSource
     public IReadOnlyList<string> Buttons => _labels;
     public int queuedCount => _queue.Count;
 
-    /// <summary>
-    /// Open, or answered in this frame: screens under the dialog that also read Esc or Enter leave the key alone,
-    /// so one press never answers the dialog and acts on the screen behind it as well.
-    /// </summary>
-    public bool holdsKeys => _current is not null || _closedFrame == Time.frameCount;
-
     /// <summary>The button Enter or Space presses: 0 when the dialog opens, moved by Left, Right and Tab.</summary>
-    public int focusedButton => _focus;
+    public int focusedButton => _keys.focused is { } b ? _buttons.IndexOf(b) : -1;
 
     /// <summary>The dialog's canvas (its own layer, drawn above the game's canvases).</summary>
     public Canvas canvas { get; private set; } = null!;
@@ -78,6 +70,10 @@ public sealed class MessageDialog : Behaviour, IDialogSource
         content.Stretch();
         _content = content.gameObject;
         _group = _content.AddComponent<CanvasGroup>();
+        _keys = _content.AddComponent<FocusGroup>();
+        _keys.level = FocusLevel.Modal;
+        _keys.focusName = "MessageDialog";
+        _keys.back = () => KeyPress(_labels.Count - 1);
 
         var dim = UiBuilder.CreateImage("Dimmer", content, null, _theme.dimmerColor, raycastTarget: true);
         dim.rectTransform.Stretch();
@@ -118,12 +114,13 @@ public sealed class MessageDialog : Behaviour, IDialogSource
         _labels.Clear();
         _labels.AddRange(r.buttons);
         _content.SetActive(true);
-        // The key that raised the dialog must not also answer it.
-        _openedFrame = Time.frameCount;
-        _focus = 0;
-        _focusShown = false;
         _fit = WidthFit();
         Layout(r);
+        _keys.buttons.Clear();
+        for (var i = 0; i < r.buttons.Count; i++) _keys.buttons.Add(_buttons[i]);
+        _keys.defaultButton = _buttons[0];
+        // On top of the keys, with the first button ("Sim", "OK") highlighted.
+        _keys.Open();
         _openAge = 0;
         Animate();
     }
@@ -201,13 +198,12 @@ public sealed class MessageDialog : Behaviour, IDialogSource
         return b;
     }
 
-    private bool IsFocusShown(Button b) => _focusShown && _current is not null && _focus < _buttons.Count && _buttons[_focus] == b;
+    private bool IsFocusShown(Button b) => _current is not null && _keys.focused == b;
 
     private void Press(int index)
     {
         if (_current is not { } r || index >= r.buttons.Count) return;
         _current = null;
-        _closedFrame = Time.frameCount;
         _labels.Clear();
         _content.SetActive(false);
         try
@@ -243,32 +239,9 @@ public sealed class MessageDialog : Behaviour, IDialogSource
         return MathF.Min(1f, host.ScreenWidth / factor / (_theme.panelWidth + 80f));
     }
 
-    // After every Update, so a screen that reads the same key in its Update still sees the dialog open and leaves the key to it.
-    protected internal override void LateUpdate()
-    {
-        if (_current is not { } r || Time.frameCount == _openedFrame) return;
-        var count = r.buttons.Count;
-        var alt = Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
-        if ((Input.GetKeyDown(KeyCode.Return) && !alt) || Input.GetKeyDown(KeyCode.Space) || Input.GetGamepadButtonDown(GamepadButton.South))
-            KeyPress(Math.Min(_focus, count - 1));
-        else if (Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.East))
-            KeyPress(count - 1);
-        else if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.DownArrow) || Input.GetGamepadButtonDown(GamepadButton.DpadRight)
-                 || (Input.GetKeyDown(KeyCode.Tab) && !Input.GetKey(KeyCode.LeftShift) && !Input.GetKey(KeyCode.RightShift)))
-            MoveFocus(count, 1);
-        else if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.UpArrow) || Input.GetGamepadButtonDown(GamepadButton.DpadLeft)
-                 || Input.GetKeyDown(KeyCode.Tab))
-            MoveFocus(count, -1);
-    }
-
-    private void MoveFocus(int count, int step)
-    {
-        _focus = ((_focus + step) % count + count) % count;
-        _focusShown = true;
-    }
-
     private void KeyPress(int index)
     {
+        if (index < 0 || index >= _buttons.Count) return;
         var b = _buttons[index];
         if (!b.IsInteractable()) return;
         b.OnSubmit();

@@ -11,6 +11,9 @@ public static class UiPainter
 {
     /// <summary>A rounded rectangle with an optional inner border, sliced so it stretches to any size without blurring its corners.</summary>
     public static Sprite RoundedRect(int width, int height, float radius, Color fill, Color? border = null, float borderWidth = 0)
+        => Cached(width, height, () => PaintRoundedRect(width, height, radius, fill, border, borderWidth), "RoundedRect", radius, fill, border, borderWidth);
+
+    private static Sprite PaintRoundedRect(int width, int height, float radius, Color fill, Color? border = null, float borderWidth = 0)
     {
         var s = new PaintSurface(width, height);
         float hw = width * 0.5f, hh = height * 0.5f;
@@ -24,8 +27,21 @@ public static class UiPainter
         return Make(s, "RoundedRect", new Vector4(slice, slice, slice, slice));
     }
 
+    /// <summary>The outline of a rounded rectangle alone, hollow inside (the keys' highlight ring); sliced.</summary>
+    public static Sprite RoundedRing(int width, int height, float radius, float thickness, Color color)
+    {
+        var s = new PaintSurface(width, height);
+        float hw = width * 0.5f, hh = height * 0.5f, t = thickness * 0.5f;
+        s.Fill((x, y) => MathF.Abs(RoundedBox(x, y, hw, hh, hw - 0.5f - t, hh - 0.5f - t, Math.Max(0, radius - t))) - t, color);
+        var slice = MathF.Ceiling(Math.Min(radius + 1, Math.Min(hw, hh) - 1));
+        return Make(s, "RoundedRing", new Vector4(slice, slice, slice, slice));
+    }
+
     /// <summary>A soft shadow of a rounded rectangle: the box inset by <paramref name="blur"/> on each side, faded over that distance; sliced.</summary>
     public static Sprite Shadow(int width, int height, float radius, float blur, Color color)
+        => Cached(width, height, () => PaintShadow(width, height, radius, blur, color), "Shadow", radius, blur, color);
+
+    private static Sprite PaintShadow(int width, int height, float radius, float blur, Color color)
     {
         var s = new PaintSurface(width, height);
         float hw = width * 0.5f, hh = height * 0.5f;
@@ -34,7 +50,9 @@ public static class UiPainter
         return Make(s, "Shadow", new Vector4(slice, slice, slice, slice));
     }
 
-    public static Sprite Circle(int diameter, Color fill)
+    public static Sprite Circle(int diameter, Color fill) => Cached(diameter, diameter, () => PaintCircle(diameter, fill), "Circle", fill);
+
+    private static Sprite PaintCircle(int diameter, Color fill)
     {
         var s = new PaintSurface(diameter, diameter);
         var r = diameter * 0.5f;
@@ -43,6 +61,9 @@ public static class UiPainter
     }
 
     public static Sprite Ring(int diameter, float thickness, Color color)
+        => Cached(diameter, diameter, () => PaintRing(diameter, thickness, color), "Ring", thickness, color);
+
+    private static Sprite PaintRing(int diameter, float thickness, Color color)
     {
         var s = new PaintSurface(diameter, diameter);
         var r = diameter * 0.5f;
@@ -52,6 +73,9 @@ public static class UiPainter
 
     /// <summary>A straight stroke with round caps from a to b (pixels, y down) on a surface of the given size.</summary>
     public static Sprite Line(int width, int height, Vector2 a, Vector2 b, float thickness, Color color)
+        => Cached(width, height, () => PaintLine(width, height, a, b, thickness, color), "Line", a.X, a.Y, b.X, b.Y, thickness, color);
+
+    private static Sprite PaintLine(int width, int height, Vector2 a, Vector2 b, float thickness, Color color)
     {
         var s = new PaintSurface(width, height);
         s.Fill((x, y) => Segment(x, y, a.X, a.Y, b.X, b.Y, thickness), color);
@@ -60,6 +84,9 @@ public static class UiPainter
 
     /// <summary>A gradient (top to bottom when vertical, else left to right), optionally clipped to rounded corners; sliced along the other axis.</summary>
     public static Sprite Gradient(int width, int height, Color from, Color to, bool vertical = true, float radius = 0)
+        => Cached(width, height, () => PaintGradient(width, height, from, to, vertical, radius), "Gradient", from, to, vertical, radius);
+
+    private static Sprite PaintGradient(int width, int height, Color from, Color to, bool vertical = true, float radius = 0)
     {
         var s = new PaintSurface(width, height);
         s.Gradient(from, to, vertical);
@@ -70,7 +97,9 @@ public static class UiPainter
     }
 
     /// <summary>A square pictogram drawn in one colour (the orange and record dot keep their own colours).</summary>
-    public static Sprite Icon(UiIcon icon, int size, Color color)
+    public static Sprite Icon(UiIcon icon, int size, Color color) => Cached(size, size, () => PaintIcon(icon, size, color), "Icon", icon, color);
+
+    private static Sprite PaintIcon(UiIcon icon, int size, Color color)
     {
         var s = new PaintSurface(size, size);
         var u = size / 100f; // the icons are designed on a 100 x 100 grid
@@ -177,6 +206,24 @@ public static class UiPainter
 
     // Cuts a hole: clears alpha where the shape is.
     private static void Punch(PaintSurface s, Func<float, float, float> shape) => s.Mask((x, y) => -shape(x, y));
+
+    // PERF: painted once per build of the game and then read back (see PaintedArtCache), keyed by everything that decides the picture.
+    private static Sprite Cached(int width, int height, Func<Sprite> paint, string kind, params object?[] values)
+    {
+        var key = new System.Text.StringBuilder("UiPainter.").Append(kind).Append(' ').Append(width).Append('x').Append(height);
+        foreach (var v in values)
+        {
+            key.Append(' ');
+            switch (v)
+            {
+                case float f: key.Append(f.ToString("R", System.Globalization.CultureInfo.InvariantCulture)); break;
+                case Color c: key.Append(FormattableString.Invariant($"{c.r:R},{c.g:R},{c.b:R},{c.a:R}")); break;
+                case null: key.Append('-'); break;
+                default: key.Append(v); break;
+            }
+        }
+        return PaintedArtCache.Shared.GetOrPaint(key.ToString(), width, height, paint);
+    }
 
     private static Sprite Make(PaintSurface s, string name, Vector4 border)
     {

@@ -63,8 +63,21 @@ public sealed class GameDatabaseController : ParentController, IInspectable
         }
     }
 
+    /// <summary>Real seconds the run in progress has been running (across its continues); sent with the run.</summary>
+    public float runningSeconds { get; set; }
+
+    /// <summary>A run starts afresh: no distance and no running time yet (the oranges are set when running starts).</summary>
+    public void ResetRunCounters()
+    {
+        runningDistance = 0;
+        runningSeconds = 0f;
+    }
+
     /// <summary>The run's coin value: one per whole 1000 m plus one per whole 10 oranges.</summary>
-    public int runningMoney => distance / 1000 + oranges / 10;
+    public int runningMoney => MoneyFor(distance, oranges);
+
+    /// <summary>The coin value of a run of <paramref name="runDistance"/> with <paramref name="runOranges"/>.</summary>
+    public static int MoneyFor(int runDistance, int runOranges) => runDistance / 1000 + runOranges / 10;
 
     /// <summary>
     /// The best distance as far as this machine knows: the cached value, else the stored one (which is
@@ -108,6 +121,18 @@ public sealed class GameDatabaseController : ParentController, IInspectable
     {
         AudioController.Instance?.PlayButtonClick();
         Leaderboards.ShowLeaderboardUI();
+    }
+
+    /// <summary>
+    /// The finished run: its distance becomes the stored <see cref="HighScore"/>, and the distance, oranges and
+    /// coin value go to their boards as one run (an online board checks them together and takes each run once).
+    /// </summary>
+    public void SubmitRun()
+    {
+        highScore = distance;
+        PlayerPrefs.SetInt(StoredKeys.HighScore, distance);
+        Leaderboards.ReportRun(new RunReport(Leaderboards.NewRunId(), runningSeconds,
+            [(DistanceBoard, distance), (OrangesBoard, oranges), (PointsBoard, runningMoney)]));
     }
 
     public void SubmitDistance(int value) => Leaderboards.ReportScore(value, DistanceBoard);

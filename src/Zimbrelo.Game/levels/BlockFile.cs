@@ -1,4 +1,5 @@
 using System.Buffers;
+using Zimbrelo.Engine;
 
 namespace Zimbrelo.Game.Levels;
 
@@ -74,14 +75,10 @@ public static class BlockFile
         }
     }
 
-    /// <summary>Reads the block file at <paramref name="path"/>.</summary>
+    /// <summary>Reads the block file at <paramref name="path"/>; a pipe, a device or a file over the cap is refused unread.</summary>
     /// <exception cref="BlockFileException">The file is not a block file.</exception>
-    /// <exception cref="IOException">The file cannot be read.</exception>
-    public static TrafficBlock ReadFile(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.SequentialScan);
-        return Read(stream);
-    }
+    /// <exception cref="IOException">The file cannot be read, or is not a regular file (<see cref="OutsideFileException"/>).</exception>
+    public static TrafficBlock ReadFile(string path) => Read(OutsideFile.ReadAllBytes(path, MaxFileBytes));
 
     /// <summary>Encodes <paramref name="block"/> as the bytes of a block file.</summary>
     /// <exception cref="ArgumentException">An orange pattern is not 4 × 3, or there are more than <see cref="MaxElements"/> cells.</exception>

@@ -66,9 +66,24 @@ public static class BlockLibrary
         var norm = string.Join('/', relativePath.Replace('\\', '/').Split('/', StringSplitOptions.RemoveEmptyEntries));
         if (norm.Length == 0 || norm.Split('/').Any(static p => p is "." or ".."))
             throw new FileNotFoundException($"no block file \"{relativePath}\"");
-        var user = Path.Combine(Application.persistentDataPath, "Resources", "RunningLevels", norm.Replace('/', Path.DirectorySeparatorChar));
-        if (File.Exists(user)) return File.ReadAllBytes(user);
-        return EmbeddedOrNull(norm) ?? throw new FileNotFoundException($"no block file \"{relativePath}\"", user);
+        var user = UserCopyPath(norm);
+        return ReadUserCopy(user) ?? EmbeddedOrNull(norm) ?? throw new FileNotFoundException($"no block file \"{relativePath}\"", user);
+    }
+
+    private static string UserCopyPath(string norm) =>
+        Path.Combine(Application.persistentDataPath, "Resources", "RunningLevels", norm.Replace('/', Path.DirectorySeparatorChar));
+
+    // The player's copy, or null when there is none. A pipe, a device or a huge file there is refused unread.
+    private static byte[]? ReadUserCopy(string path)
+    {
+        try
+        {
+            return OutsideFile.ReadAllBytes(path, BlockFile.MaxFileBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
     }
 
     /// <summary>An embedded file's bytes (read once and kept), or null.</summary>
@@ -103,13 +118,27 @@ public static class BlockLibrary
             if (!TryParseTableName(file, out var phase, out var difficulty)) continue;
             if (!byPhase.TryGetValue(phase, out var levels)) byPhase[phase] = levels = new();
             if (!levels.TryGetValue(difficulty, out var list)) levels[difficulty] = list = new();
-            list.Add(Asset(file));
+            list.Add(TableAsset(file));
         }
         return byPhase.Select(static p => new ObstacleBlock
         {
             phase = p.Key,
             blocks = p.Value.Select(static d => new ObstacleBlockPhase { difficulty = d.Key, blocks = d.Value }).ToArray(),
         }).ToArray();
+    }
+
+    // A player's copy that cannot be read costs only itself: the game's own file stands in, and the warning names the copy.
+    private static BlockAsset TableAsset(string file)
+    {
+        try
+        {
+            return Asset(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"block file {UserCopyPath(file)} not used ({e.Message}); the game's own {file} stands in");
+            return new BlockAsset(file[..^4], EmbeddedOrNull(file)!);
+        }
     }
 
     /// <summary>The table file name for a phase, a difficulty and a number ("Table/TwoLaneStraight/Easy_03.txt").</summary>

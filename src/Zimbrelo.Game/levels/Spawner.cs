@@ -20,6 +20,9 @@ public sealed partial class Spawner : Behaviour, IInspectable
     private static readonly PerHost<Slot> Cached = new(static () => new Slot());
     private static readonly WaitForSeconds OneSecond = new(1f);
 
+    /// <summary>The blocks of the menu's street: its first second lays this many.</summary>
+    private const int MenuStreetBlocks = 8;
+
     public bool createObstacles;
     public GameObject[] twoLaneScenarioBlockPrefabs = [];
     public GameObject[] threeLaneScenarioBlockPrefabs = [];
@@ -53,7 +56,9 @@ public sealed partial class Spawner : Behaviour, IInspectable
     /// How far beyond the character the street may reach before a wake-up lays no more blocks. Without it
     /// every wake-up adds a block whatever the count, and a long run would pile up blocks far ahead.
     /// </summary>
-    public float maxStreetAhead = 1200f;
+    public float maxStreetAhead = DefaultMaxStreetAhead;
+
+    public const float DefaultMaxStreetAhead = 1200f;
 
     private Coroutine? _routine;
     private readonly List<ScenarioBlock> _children = new();
@@ -116,12 +121,16 @@ public sealed partial class Spawner : Behaviour, IInspectable
     internal void Step()
     {
         var c = 0;
+        // A wake-up that finds less street than the menu's is laying a fresh street (the first one after a
+        // continue): it lays it in one piece in the current kind, so the level and the speed stay where they start.
+        CollectBlocks();
+        var fresh = _children.Count < MenuStreetBlocks;
         while (true)
         {
             var state = RunnerStates.Find(ref player)?.runnerState ?? RunnerStates.Idle;
             if (state == RunnerStates.Menu)
             {
-                if (c >= 7) return;
+                if (c >= MenuStreetBlocks - 1) return;
             }
             else if (state is RunnerStates.Tutorial or RunnerStates.ComingFromContinue or RunnerStates.Running or RunnerStates.Testing)
             {
@@ -146,7 +155,7 @@ public sealed partial class Spawner : Behaviour, IInspectable
             if (state == RunnerStates.Menu) SpawnForMenu(z);
             else
             {
-                var m = state == RunnerStates.Running;
+                var m = state == RunnerStates.Running && !fresh;
                 switch (spawningPhase)
                 {
                     case SpawningPhase.ThreeLaneStraight: SpawnThreeLane(z, m); break;

@@ -94,11 +94,14 @@ public sealed class TrafficBlockGeneric : Behaviour
         return car;
     }
 
+    /// <summary>Rows of a cell's orange pattern that are built; the file's last row never is.</summary>
+    public const int BuiltOrangeRows = 3;
+
     private void BuildOranges(TrafficBlockElement e, Car? vehicle)
     {
         if (orange is null || e.oranges is null) return;
-        var rows = Math.Min(3, e.oranges.GetLength(0));
-        var cols = Math.Min(3, e.oranges.GetLength(1));
+        var rows = Math.Min(BuiltOrangeRows, e.oranges.GetLength(0));
+        var cols = Math.Min(TrafficBlockElement.OrangeColumns, e.oranges.GetLength(1));
         for (var r = 0; r < rows; r++)
             for (var c = 0; c < cols; c++)
             {
@@ -168,12 +171,10 @@ public sealed class TrafficBlockGeneric : Behaviour
         if (block is null) return;
         var path = BlockLibrary.UserPath(name);
         Debug.Log(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write))
-        {
-            Debug.Log(path);
-            BlockFile.Write(block, stream);
-        }
+        // Through a temporary file: a full disk or a failed write leaves the old file whole, never at 0 bytes.
+        var bytes = BlockFile.Write(block);
+        AtomicFile.WriteAllBytes(path, bytes);
+        Debug.Log(path);
     }
 
     /// <summary>Cars, buses and vans: the types that get a traffic line.</summary>

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Zimbrelo.Engine;
+using Zimbrelo.Engine.UI;
 
 namespace Zimbrelo.Game;
 
 /// <summary>
 /// Keyboard and gamepad steering for the runner, fed through the same path as swipes: arrows or A/D change lane,
-/// Up/W/Space jump, Down/S slide; the d-pad and the left stick do the same. P or Esc pauses a run (or the tutorial), and
-/// on the pause menu P or Esc resumes it; Esc on the start menu asks to leave.
+/// Up/W/Space jump, Down/S slide; the d-pad and the left stick do the same. P, Esc or Start pause a run (or the
+/// tutorial). This is the runner's layer at the bottom of the focus stack: it hears keys only while no menu,
+/// question or overlay is open over it (the start, pause, continue and game-over menus answer their own).
 /// </summary>
-public sealed class RunnerDesktopInput : Behaviour
+public sealed class RunnerDesktopInput : Behaviour, IFocusLayer
 {
     /// <summary>How far the stick must lean before it counts, and how far back before it can count again.</summary>
     public const float StickPress = 0.6f;
@@ -16,42 +18,46 @@ public sealed class RunnerDesktopInput : Behaviour
 
     private RunningControl? _control;
     private bool _stickHeld;
+    private InputState _input = null!;
+
+    public string focusName => "RunnerDesktopInput";
 
     protected override void Awake() => _control = GetComponent<RunningControl>();
 
-    protected override void Update()
+    protected override void OnEnable() => FocusStack.current.Push(this, FocusLevel.Hud);
+
+    protected override void OnDisable() => FocusStack.current.Pop(this);
+
+    public void OnFocusKeys(in FocusKeys keys)
     {
         if (_control is null) return;
-        // Keys typed into a text field (the block editor's) are text, not steering.
-        if (Zimbrelo.Engine.UI.EventSystem.current.currentSelectedGameObject?.GetComponent<Zimbrelo.Engine.UI.InputField>() is { isFocused: true }) return;
-        if (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start))
+        _input = keys.input;
+        if (keys.Key(KeyCode.P) || keys.Key(KeyCode.Escape) || keys.Pad(GamepadButton.Start))
         {
-            TogglePause();
+            TogglePause(keys.Key(KeyCode.Escape));
             return;
         }
         if (Pressed() is { } direction) _control.OnSwipe(new SwipeData(Vector2.Zero, Vector2.Zero, direction));
     }
 
-    private void TogglePause()
+    private void TogglePause(bool escape)
     {
-        var ui = UIController.Instance;
-        // A question or the leaderboards on screen take the keys; they are answered and closed on their own.
-        if (ui is null || ui.MessagDialogBox is { IsOpen: true } || LeaderboardsOverlay.IsShowing) return;
+        if (UIController.Instance is not { } ui) return;
         if (_control!.CanPause) ui.RunningPauseGame();
         else if (_control.State == GameState.Paused) ui.RunningResumeGame();
-        else if (_control.State == GameState.Menu && Input.GetKeyDown(KeyCode.Escape)) ui.RunningExitGame();
+        else if (_control.State == GameState.Menu && escape) ui.RunningExitGame();
     }
 
     private SwipeDirection? Pressed()
     {
-        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.A) || Input.GetGamepadButtonDown(GamepadButton.DpadLeft))
+        if (_input.GetKeyDown(KeyCode.LeftArrow) || _input.GetKeyDown(KeyCode.A) || _input.GetGamepadButtonDown(GamepadButton.DpadLeft))
             return SwipeDirection.Left;
-        if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D) || Input.GetGamepadButtonDown(GamepadButton.DpadRight))
+        if (_input.GetKeyDown(KeyCode.RightArrow) || _input.GetKeyDown(KeyCode.D) || _input.GetGamepadButtonDown(GamepadButton.DpadRight))
             return SwipeDirection.Right;
-        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.W) || Input.GetKeyDown(KeyCode.Space)
-            || Input.GetGamepadButtonDown(GamepadButton.DpadUp) || Input.GetGamepadButtonDown(GamepadButton.South))
+        if (_input.GetKeyDown(KeyCode.UpArrow) || _input.GetKeyDown(KeyCode.W) || _input.GetKeyDown(KeyCode.Space)
+            || _input.GetGamepadButtonDown(GamepadButton.DpadUp) || _input.GetGamepadButtonDown(GamepadButton.South))
             return SwipeDirection.Up;
-        if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.S) || Input.GetGamepadButtonDown(GamepadButton.DpadDown))
+        if (_input.GetKeyDown(KeyCode.DownArrow) || _input.GetKeyDown(KeyCode.S) || _input.GetGamepadButtonDown(GamepadButton.DpadDown))
             return SwipeDirection.Down;
         return Stick();
     }
@@ -59,8 +65,8 @@ public sealed class RunnerDesktopInput : Behaviour
     /// <summary>One step per lean of the stick, like one swipe per stroke.</summary>
     private SwipeDirection? Stick()
     {
-        if (!Input.gamepadConnected) return null;
-        var s = Input.leftStick;
+        if (!_input.gamepadConnected) return null;
+        var s = _input.leftStick;
         var lean = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
         if (_stickHeld)
         {

@@ -33,7 +33,10 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     public GameObject? character;
     /// <summary>Forward speed factor; the spawner raises it after crossings.</summary>
     public float runningSpeed { get; set; } = 1f;
-    private readonly float speed = 10f;
+    /// <summary>Forward speed at a speed factor of 1, in units per second.</summary>
+    public const float BaseSpeed = 10f;
+
+    private readonly float speed = BaseSpeed;
     public int previousLane;
     private int lane;
     public Animator? animator;
@@ -221,8 +224,11 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
                 GameplayLook(false);
                 SetLookingBack(false);
                 Ui?.CallTransition("RunningGameOver");
+                // The run is stored as the game ends: the count-up only shows it, and leaving the screen before
+                // the count is done must not lose the record, the boards or the coins.
+                RecordRun();
                 Ui?.RunningShowGameOver(Db?.runningDistance ?? 0, Db?.runningOranges ?? 0, Db?.runningMoney ?? 0,
-                    OnGameOverFadedIn, OnGameOverCountedUp);
+                    OnGameOverFadedIn, null);
                 Time.timeScale = 1f;
                 if (character?.GetComponent<Rigidbody>() is { } body)
                 {
@@ -251,12 +257,10 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
         ghostEffect.transform.localRotation = MathEx.Euler(0f, 180f, 0f);
     }
 
-    private void OnGameOverCountedUp()
+    private void RecordRun()
     {
         if (Db is not { } db) return;
-        db.HighScore = db.runningDistance;
-        db.SubmitLaranja(db.runningOranges);
-        db.SubmitPoints(db.runningMoney);
+        db.SubmitRun();
     }
 
     protected override void Update()
@@ -340,7 +344,11 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
         // A paused frame has no time: the speed measured before it stands.
         if (dt > 0f) currentSpeed = (p.Z - lastPosition.Z) / dt;
 
-        if (_state == GameState.Running && Db is { } db) db.runningDistance += 1;
+        if (_state == GameState.Running && Db is { } db)
+        {
+            db.runningDistance += 1;
+            db.runningSeconds += Time.unscaledDeltaTime;
+        }
     }
 
     private void GroundEffects()
@@ -368,7 +376,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     {
         State = GameState.Tutorial;
         RunningTutorial.Instance?.StartTutorial();
-        if (Db is { } db) db.runningDistance = 0;
+        if (Db is { } db) db.ResetRunCounters();
     }
 
     public void StartRunning()
@@ -380,30 +388,54 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
             var resumed = inter.Mode == GameMode.Continue;
             db.runningDistance = resumed ? inter.Distance : 0;
             db.runningOranges = resumed ? inter.Orange : 0;
+            db.runningSeconds = resumed ? inter.RunSeconds : 0f;
         }
         Cover?.FadeOut(2f, null, 1f);
         if (Spawner is { } s) s.distanceToSpawn = 200;
     }
 
+    /// <summary>
+    /// The run after a continue. NOTE: it stays ComingFromContinue (the saved distance shown, not counting, no
+    /// steering, no crashes) until the loading cover has faded, and only then runs: a run that starts under the
+    /// cover is played blind. The fresh street is laid at once, in one piece, while the cover still hides it.
+    /// </summary>
     public void StartComingFromContinue()
     {
         State = GameState.ComingFromContinue;
-        if (Db is { } db) db.runningDistance = 0;
-        if (Spawner is { } s) s.distanceToSpawn = 350;
-        StartRunning();
+        var inter = InterSceneController.Instance;
+        if (Db is { } db)
+        {
+            db.runningDistance = inter.Distance;
+            db.runningOranges = inter.Orange;
+            db.runningSeconds = inter.RunSeconds;
+        }
+        if (Spawner is { } s)
+        {
+            s.distanceToSpawn = 350;
+            s.Step();
+        }
+        if (Cover is { } cover) cover.FadeOut(2f, OnContinueCoverGone, 1f);
+        else StartRunning();
+    }
+
+    private void OnContinueCoverGone()
+    {
+        if (_state == GameState.ComingFromContinue) StartRunning();
     }
 
     public void StartRunningFromTutorial()
     {
         State = GameState.Running;
-        if (Db is { } db) db.runningDistance = 0;
+        if (Db is { } db) db.ResetRunCounters();
         if (Spawner is { } s) s.distanceToSpawn = 350;
     }
 
     public void StartTesting() => State = GameState.Testing;
 
+    /// <summary>Pauses a run or the tutorial; in any other state (a crash's offer, the game over) nothing happens.</summary>
     public void PauseGame()
     {
+        if (!CanPause) return;
         Audio?.PlayButtonClick();
         _pausedFrom = _state == GameState.Tutorial ? GameState.Tutorial : GameState.Running;
         State = GameState.Paused;
@@ -415,6 +447,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     /// </summary>
     public void ResumeGame()
     {
+        if (_state != GameState.Paused) return;
         Audio?.PlayButtonClick();
         State = _pausedFrom;
     }
@@ -462,6 +495,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
         var inter = InterSceneController.Instance;
         inter.Distance = Db?.runningDistance ?? 0;
         inter.Orange = Db?.runningOranges ?? 0;
+        inter.RunSeconds = Db?.runningSeconds ?? 0f;
         inter.Mode = GameMode.Continue;
         Audio?.PlayButtonClick();
         Time.timeScale = 1f;

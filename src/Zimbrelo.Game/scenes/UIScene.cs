@@ -62,8 +62,8 @@ public static class UIScene
         ui.transitions = Transitions(menu, loading, screenshot);
         NewsController.BuildPopup(ui, theme);
         RunnerHudBuilder.Build(ui, theme);
-        ModeHoldingHud.Build(ui, theme);
         AvatarHudBuilder.Build(ui, theme);
+        FaceHudBuilder.Build(ui, theme);
         FirebaseController.Create(root.transform);
         root.SetActive(true);
     }
@@ -185,6 +185,7 @@ public static class UIScene
         var boards = RoundButton(bar, "MenuShowLeaderBoard", "MenuLeaderboardLabel", "Recorde", UiIcon.Trophy, new Vector2(200, 0), theme);
         boards.onClick.AddListener(ui.MenuShowLeaderBoard);
         ui.menuButtons = [runner, avatar, face, helpButton, boards];
+        ui.MenuSetUpKeys(ui.MenuMode!);
 
         return new MenuParts(title.gameObject, card.gameObject, bar.gameObject);
     }
@@ -349,6 +350,13 @@ public static class UIScene
         var helpComponent = canvas.gameObject.AddComponent<Help>();
         helpComponent.helps = objects;
         helpComponent.isOn = true;
+        // A way out that needs no paging to the end.
+        var close = UiBuilder.CreateImage("HelpClose", card, theme.pillSprite, theme.primaryColor, raycastTarget: true);
+        close.rectTransform.Anchor(new Vector2(1, 1), new Vector2(1, 1)).Place(new Vector2(-80, -80), new Vector2(110, 110));
+        UiBuilder.CreateImage("Icon", close.transform, UiPainter.Icon(UiIcon.Close, 96, Color.white), Color.white).rectTransform.Place(Vector2.Zero, new Vector2(64, 64));
+        helpComponent.closeButton = close.gameObject.AddComponent<MenuButton>();
+        helpComponent.closeButton.targetGraphic = close;
+        helpComponent.closeButton.onClick.AddListener(helpComponent.Close);
         canvas.gameObject.SetActive(false);
         return objects;
     }

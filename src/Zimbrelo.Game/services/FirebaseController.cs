@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Zimbrelo.Engine;
+using Zimbrelo.Engine.GameServices;
 using Zimbrelo.Engine.Services;
 
 namespace Zimbrelo.Game;
@@ -106,6 +107,8 @@ public sealed class FirebaseController : ParentController, IInspectable
         // A second call while a chain runs would only stack a second dialog on the first.
         if (_booting) return;
         _booting = true;
+        // Runs kept from a session without the server go out now, whatever screen the player opens first.
+        Leaderboards.SendPending();
         StartCoroutine(Boot());
     }
 

@@ -19,7 +19,8 @@ public static class NewsArt
         var cache = Cache.Value;
         if (!cache.TryGetValue(name, out var sprite))
         {
-            sprite = Sprite.Create(Paint(name, top, bottom));
+            // PERF: painted once per build of the game, then read from the painted-art cache.
+            sprite = PaintedArtCache.Shared.GetOrPaint($"NewsArt.{name} {top} {bottom}", 640, 480, () => Sprite.Create(Paint(name, top, bottom)));
             cache[name] = sprite;
         }
         return sprite;

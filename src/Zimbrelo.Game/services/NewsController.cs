@@ -117,7 +117,8 @@ public sealed class NewsController : Behaviour
             else UIController.Instance?.NewsClose();
         });
 
-        root.gameObject.AddComponent<NewsPopupKeys>().close = close;
+        // Over the menu on the focus stack: Enter (its "OK" highlighted) or Esc close it.
+        FocusGroup.AddTo(root.gameObject, FocusLevel.Overlay, close.OnSubmit, close);
         return new NewsPopup(root, message, picture, close);
     }
 }

@@ -4,7 +4,7 @@ using Zimbrelo.Engine;
 namespace Zimbrelo.Game;
 
 /// <summary>
-/// The start of the avatar and face scenes: cover the screen, bring in the shared scenes in the mode's order
+/// The start of the avatar scenes: cover the screen, bring in the shared scenes in the mode's order
 /// (reusing a UI that is already there), set the UI mode and hand over to play. It also carries those modes'
 /// scene changes (restart, back). The runner and its editor start through their own controller.
 /// </summary>
@@ -40,11 +40,6 @@ public sealed class ModeSceneBoot : ParentController, IInspectable
                 if (ui is not null) ui.Mode = UIMode.Avatar;
                 GameDatabaseController.Instance?.Initialize();
                 break;
-            case ModeScene.Face:
-                if (ui is not null) ui.Mode = UIMode.FaceAvatar;
-                GameDatabaseController.Instance?.Initialize();
-                ui?.CallTransition("FaceARShowButtons");
-                break;
         }
         CallSceneAsync("InterScene", "Carregando", LoadSceneMode.Additive, () =>
         {
@@ -72,13 +67,6 @@ public sealed class ModeSceneBoot : ParentController, IInspectable
 
     /// <summary>Avatar: play the runner.</summary>
     public void PlayRunner() => CallSceneAsync("Runner", "Carregando", LoadSceneMode.Single);
-
-    /// <summary>Face filter: back confirmed.</summary>
-    public void Back()
-    {
-        UIController.Instance?.CallTransition("FaceARHideButtons");
-        CallPreviousScene("Carregando");
-    }
 
     public void Inspect(Utf8JsonWriter writer)
     {

@@ -61,6 +61,7 @@ public static class AvatarHudBuilder
         BuildLoading(ui, ui.loadingCanvas.transform, theme);
         BuildAnimationMenu(ui, ui.animationsCanvas.transform, theme);
         play.SetActive(false);
+        canvas.gameObject.AddComponent<AvatarKeys>();
 
         ui.transitions.RemoveAll(static t => t.name is "AvatarLoading" or "AvatarSpawned");
         static UIObjectTransitionDetail S(UIObjectTransitionType t, GameObject o) => new(t, o);

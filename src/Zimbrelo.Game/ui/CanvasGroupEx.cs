@@ -18,9 +18,27 @@ public sealed class CanvasGroupEx : Behaviour, IBlankCover
         set { if (Group is { } g) g.alpha = value; }
     }
 
-    public Coroutine FadeIn(float wait, float duration, Action? finished) => StartCoroutine(fadeIn(wait, duration, finished));
+    private Coroutine? _fade;
 
-    public Coroutine FadeOut(float duration, Action? finished, float wait) => StartCoroutine(fadeOut(duration, finished, wait));
+    // One fade at a time: a later fade, in or out, replaces the one under way rather than fighting it.
+    public Coroutine FadeIn(float wait, float duration, Action? finished)
+    {
+        StopFade();
+        return _fade = StartCoroutine(fadeIn(wait, duration, finished));
+    }
+
+    public Coroutine FadeOut(float duration, Action? finished, float wait)
+    {
+        StopFade();
+        return _fade = StartCoroutine(fadeOut(duration, finished, wait));
+    }
+
+    /// <summary>Stops the fade under way, leaving alpha where it is.</summary>
+    public void StopFade()
+    {
+        StopCoroutine(_fade);
+        _fade = null;
+    }
 
     void IBlankCover.FadeOut(float seconds, Action? result, float delay) => FadeOut(seconds, result, delay);
 

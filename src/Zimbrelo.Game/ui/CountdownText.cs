@@ -42,11 +42,16 @@ public sealed class CountdownText : Behaviour
         }
         else auxDistance++;
         Show(auxDistance);
-        if (!completed && (Input.GetMouseButtonDown(0) || Input.touchCount > 0))
-        {
-            Show(distance);
-            Finish();
-        }
+        if (!completed && (Input.GetMouseButtonDown(0) || Input.touchCount > 0)) Complete();
+    }
+
+    /// <summary>Jumps to the end of a running count, as a touch does (the game-over screen's Enter); false when none runs.</summary>
+    public bool Complete()
+    {
+        if (finished) return false;
+        Show(distance);
+        Finish();
+        return true;
     }
 
     private void Finish()

@@ -108,6 +108,7 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
     private Text _listTitle = null!;
     private Text _listStatus = null!;
     private Text _runsStatus = null!;
+    private Button _closeButton = null!;
     private float _openAge;
     private int _generation;
     private int _pending;
@@ -136,9 +137,6 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
 
     /// <summary>The screen of the loaded scenes, if one was made.</summary>
     public static LeaderboardsOverlay? Find() => FindObjectOfType<LeaderboardsOverlay>();
-
-    /// <summary>Whether the leaderboards are on screen (so other screens leave Esc to it).</summary>
-    public static bool IsShowing => Find() is { IsOpen: true };
 
     /// <summary>Opens the screen (made on first use), on <paramref name="leaderboardId"/> or on the distance board.</summary>
     public static LeaderboardsOverlay Show(string? leaderboardId = null)
@@ -244,14 +242,6 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         Animate();
     }
 
-    // After every Update: the screens under this one (the menu, the runner) still see it open in the frame Esc
-    // closes it, and leave the key alone. A question raised over the boards answers the key first.
-    protected override void LateUpdate()
-    {
-        if (!IsOpen || UIController.Instance?.MessagDialogBox is { holdsKeys: true }) return;
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.East)) Close();
-    }
-
     private void FitWidth()
     {
         var host = GameHost.Current;
@@ -299,16 +289,18 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         b.icon.color = on ? Color.white : OrangeDeep;
         var mine = b.scores is { Valid: true } s ? s.PlayerScore : null;
         b.best.text = b.scores is null ? "…" : mine is null ? "–" : Value(b.id, mine.Value);
-        b.rank.text = b.scores is null ? " " : mine is null ? Say("sem recorde") ?? " " : "#" + mine.Rank + (Say(" de ") ?? " / ") + b.scores.PlayerCount;
+        b.rank.text = b.scores is null ? " " : mine is null ? T("sem recorde")
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, T("#{0} de {1}"), mine.Rank, b.scores.PlayerCount);
     }
 
     private void ShowList(BoardView b)
     {
-        _listTitle.text = Say("Melhores") is { } best && BoardTitle(b.id) is { } title ? best + " · " + title : BoardTitle(b.id) ?? "";
         var s = b.scores;
+        // The online boards could not be reached: what follows is this machine's own ranking, and it says so.
+        _listTitle.text = s is { Offline: true } ? T("Sem conexão · ranking deste aparelho") : T("Melhores") + " · " + BoardTitle(b.id);
         string? status = s is null ? T("Carregando...")
-            : s.Status == LeaderboardStatus.NotSignedIn ? Say("Entre na sua conta de jogos para ver o ranking.") ?? T("Atenção")
-            : !s.Valid ? Say("Não foi possível carregar o ranking agora. Tente de novo mais tarde.") ?? T("Atenção")
+            : s.Status == LeaderboardStatus.NotSignedIn ? T("Entre na sua conta de jogos para ver o ranking.")
+            : !s.Valid ? T("Não foi possível carregar o ranking agora. Tente de novo mais tarde.")
             : s.Scores.Count == 0 ? EmptyText()
             : null;
         _listStatus.text = status ?? "";
@@ -336,18 +328,18 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
             row.background.color = self ? OrangeSoft : Row;
             row.badge.color = e.Rank switch { 1 => Gold, 2 => Silver, 3 => Bronze, _ => Plain };
             row.place.text = e.Rank.ToString();
-            row.name.text = self ? T("Você") : string.IsNullOrWhiteSpace(e.PlayerName) ? Say("Jogador") ?? "–" : e.PlayerName;
+            row.name.text = self ? T("Você") : string.IsNullOrWhiteSpace(e.PlayerName) ? T("Jogador") : e.PlayerName;
             row.name.fontStyle = self ? FontStyle.Bold : FontStyle.Normal;
             row.value.text = Value(b.id, e.Value);
         }
     }
 
-    private string EmptyText() => Say(SelectedSpan switch
+    private string EmptyText() => T(SelectedSpan switch
     {
         LeaderboardTimeSpan.Daily => "Ninguém correu hoje ainda. Que tal ser o primeiro?",
         LeaderboardTimeSpan.Weekly => "Ninguém correu esta semana ainda. Que tal ser o primeiro?",
         _ => "Ninguém no ranking ainda. Corra e seja o primeiro!",
-    }) ?? T("Corra a maior distância possível coletando o maior número de laranjas");
+    });
 
     /// <summary>
     /// The player's last runs, each with its distance, oranges and points. A finished run reaches the three
@@ -361,7 +353,7 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         var now = Leaderboards.System.Now;
 
         string? status = !_runsLoaded ? T("Carregando...")
-            : points.Count == 0 ? Say("Suas corridas aparecem aqui.") ?? T("Ajude o zuco a fugir do fantasma do comunismo!")
+            : points.Count == 0 ? T("Suas corridas aparecem aqui.")
             : null;
         _runsStatus.text = status ?? "";
         _runsStatus.gameObject.SetActive(status is not null);
@@ -418,11 +410,11 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
     public static string Value(string leaderboardId, long value) =>
         leaderboardId == GameDatabaseController.DistanceBoard ? value + " m" : value.ToString();
 
-    /// <summary>A board's name; the points board counts the run's coins. Null where the player's language has no word for it (the icon says it).</summary>
-    private static string? BoardTitle(string id) => id switch
+    /// <summary>A board's name; the points board counts the run's coins.</summary>
+    private static string BoardTitle(string id) => id switch
     {
         GameDatabaseController.DistanceBoard => T("Distância"),
-        GameDatabaseController.OrangesBoard => Say("Laranjas"),
+        GameDatabaseController.OrangesBoard => T("Laranjas"),
         _ => Capitalised(T(" moedas").Trim()),
     };
 
@@ -435,16 +427,8 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         _ => UiIcon.Trophy,
     };
 
+    /// <summary>A text of this screen in the player's language (its English is in the game's texts).</summary>
     private static string T(string text) => Translation.TranslateString(text);
-
-    /// <summary>
-    /// A text of this screen that the translation table does not hold: as written for a Portuguese player, and
-    /// null for anyone else, so the screen shows a table text, a number or an icon in its place instead of
-    /// Portuguese words.
-    /// </summary>
-    private static string? Say(string portuguese) =>
-        Application.systemLanguage == SystemLanguage.Portuguese ? portuguese
-        : Translation.Translate(portuguese) is var english && english != portuguese ? english : null;
 
     // ---- building ----
 
@@ -474,6 +458,11 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         BuildSpans(ref y);
         BuildList(ref y);
         BuildRuns(ref y);
+        // Over any screen on the focus stack: Enter on the highlighted close button or Esc shut it; the arrows walk the tabs.
+        var keys = FocusGroup.AddTo(_content, FocusLevel.Overlay, Close, _closeButton);
+        keys.focusName = ObjectName;
+        foreach (var b in _boards) keys.buttons.Add(b.button);
+        foreach (var (b, _, _) in _spanButtons) keys.buttons.Add(b);
         _content.SetActive(false);
     }
 
@@ -522,6 +511,7 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         var button = close.gameObject.AddComponent<MenuButton>();
         button.targetGraphic = close;
         button.onClick.AddListener(Close);
+        _closeButton = button;
         var x = UiBuilder.CreateImage("Icon", close.rectTransform, UiPainter.Icon(UiIcon.Close, 96, Ink), Color.white);
         x.rectTransform.Place(Vector2.Zero, new Vector2(64, 64));
         y -= h + 30;
@@ -549,7 +539,7 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
             var icon = UiBuilder.CreateImage("Icon", circle.rectTransform, UiPainter.Icon(BoardIcon(id), 96, Color.white), Color.white);
             icon.rectTransform.Place(Vector2.Zero, new Vector2(68, 68));
 
-            var title = Label("Title", Band("TitleBand", rt, -146, 50, 14), BoardTitle(id) ?? "", 38, Muted, TextAnchor.MiddleCenter, bold: true);
+            var title = Label("Title", Band("TitleBand", rt, -146, 50, 14), BoardTitle(id), 38, Muted, TextAnchor.MiddleCenter, bold: true);
             var best = Label("LeaderboardBest" + id, Band("BestBand", rt, -200, 90, 14), "…", 66, Ink, TextAnchor.MiddleCenter, bold: true);
             var rank = Label("LeaderboardRank" + id, Band("RankBand", rt, -292, 50, 14), " ", 36, Muted, TextAnchor.MiddleCenter);
             _boards[i] = new BoardView { id = id, button = button, background = bg, iconCircle = circle, icon = icon, title = title, best = best, rank = rank };
@@ -616,20 +606,14 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
     private void BuildRuns(ref float y)
     {
         const float titleH = 70, headH = 50, rowH = 92, gap = 10;
-        Label("LeaderboardRunsTitle", Band("RunsTitle", _panel, y, titleH), Say("Suas últimas corridas") ?? T("Você"), 46, Ink, TextAnchor.MiddleLeft, bold: true);
+        Label("LeaderboardRunsTitle", Band("RunsTitle", _panel, y, titleH), T("Suas últimas corridas"), 46, Ink, TextAnchor.MiddleLeft, bold: true);
         y -= titleH + 6;
         // Column heads: when, distance, oranges, points.
         var head = Band("RunsHead", _panel, y, headH, Pad + 24);
-        Label("When", head, Say("Quando") ?? "", 32, Muted, TextAnchor.MiddleLeft, from: 0f, to: 0.4f);
+        Label("When", head, T("Quando"), 32, Muted, TextAnchor.MiddleLeft, from: 0f, to: 0.4f);
         Label("Distance", head, T("Distância"), 32, Muted, TextAnchor.MiddleRight, from: 0.4f, to: 0.62f);
-        var orangesHead = Label("Oranges", head, Say("Laranjas") ?? "", 32, Muted, TextAnchor.MiddleRight, from: 0.62f, to: 0.82f);
-        if (orangesHead.text.Length == 0)
-        {
-            // No word for it in the player's language: the orange says it.
-            var icon = UiBuilder.CreateImage("OrangesIcon", orangesHead.rectTransform, UiPainter.Icon(UiIcon.Orange, 64, Color.white), Color.white);
-            icon.rectTransform.Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Place(new Vector2(-22, 0), new Vector2(44, 44));
-        }
-        Label("Points", head, BoardTitle(GameDatabaseController.PointsBoard)!, 32, Muted, TextAnchor.MiddleRight, from: 0.82f, to: 1f);
+        Label("Oranges", head, T("Laranjas"), 32, Muted, TextAnchor.MiddleRight, from: 0.62f, to: 0.82f);
+        Label("Points", head, BoardTitle(GameDatabaseController.PointsBoard), 32, Muted, TextAnchor.MiddleRight, from: 0.82f, to: 1f);
         y -= headH + 8;
         var top = y;
         for (var i = 0; i < _runs.Length; i++)

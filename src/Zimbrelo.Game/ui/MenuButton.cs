@@ -21,8 +21,22 @@ public class MenuButton : Button
 
     private float _scale = 1f;
 
-    /// <summary>Chosen with the keyboard: shown as under the mouse, so Enter's target is plain to see.</summary>
-    public bool focused { get; set; }
+    private FocusGroup? _keys;
+    private bool _keysLooked;
+
+    /// <summary>Ringed by its screen's keys while that screen has them: it also grows as under the mouse.</summary>
+    public bool focused
+    {
+        get
+        {
+            if (!_keysLooked)
+            {
+                _keys = GetComponentInParent<FocusGroup>();
+                _keysLooked = true;
+            }
+            return _keys is { isTop: true } k && k.focused == this;
+        }
+    }
 
     /// <summary>The scale the button is easing towards in its current state.</summary>
     public float targetScale => !IsInteractable() ? 1f : isPointerDown && isPointerInside ? pressedScale : isPointerInside || focused ? hoverScale : 1f;

@@ -148,11 +148,13 @@ public static class RunnerHudBuilder
         ui.RunningRecordRank.rectTransform.Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
 
         var buttons = Bottom(menu, "RunningMenuButtons", new Vector2(0, 360), new Vector2(900, 300));
-        Pill("RunningStartGame", buttons, "Corre, zuco!", UiIcon.Play, Orange, new Vector2(-90, 40), new Vector2(680, 200), theme, ui.RunningStartGame);
-        Pill("RunningShowRanking", buttons, "", UiIcon.Trophy, Green, new Vector2(350, 40), new Vector2(200, 200), theme, ui.RunningShowRanking);
+        var start = Pill("RunningStartGame", buttons, "Corre, zuco!", UiIcon.Play, Orange, new Vector2(-90, 40), new Vector2(680, 200), theme, ui.RunningStartGame);
+        var ranking = Pill("RunningShowRanking", buttons, "", UiIcon.Trophy, Green, new Vector2(350, 40), new Vector2(200, 200), theme, ui.RunningShowRanking);
         var back = Top(menu, "RunningBackCorner", new Vector2(0, 0), new Vector2(10, 10));
         back.Anchor(new Vector2(0, 1), new Vector2(0, 1));
-        Pill("RunningExitGame", back, "", UiIcon.Back, new Color(0.2f, 0.2f, 0.3f, 0.8f), new Vector2(120, -130), new Vector2(150, 150), theme, ui.RunningExitGame);
+        var exit = Pill("RunningExitGame", back, "", UiIcon.Back, new Color(0.2f, 0.2f, 0.3f, 0.8f), new Vector2(120, -130), new Vector2(150, 150), theme, ui.RunningExitGame);
+        // "Corre, zuco!" highlighted, so Enter alone starts; Esc asks to leave.
+        FocusGroup.AddTo(menu.gameObject, FocusLevel.Screen, ui.RunningExitGame, start, ranking, exit);
         return menu.gameObject;
     }
 
@@ -231,9 +233,17 @@ public static class RunnerHudBuilder
         Dimmer(root, theme);
         var panel = Panel("RunningPausePanel", root, theme, new Vector2(0, 0), new Vector2(860, 980));
         Label("RunningPauseTitle", panel.transform, "Pausa", 100, theme.titleColor, new Vector2(0, 350), new Vector2(760, 140));
-        Pill("RunningResumeGame", panel.transform, "", UiIcon.Play, Orange, new Vector2(0, 135), new Vector2(560, 200), theme, ui.RunningResumeGame);
-        Pill("RunningRestartGame", panel.transform, "Reiniciar", UiIcon.Back, Green, new Vector2(0, -105), new Vector2(560, 160), theme, ui.RunningRestartGame);
-        Pill("RunningExitGamePause", panel.transform, "Sair", UiIcon.Close, Red, new Vector2(0, -325), new Vector2(560, 160), theme, ui.RunningExitGame);
+        var resume = Pill("RunningResumeGame", panel.transform, "", UiIcon.Play, Orange, new Vector2(0, 135), new Vector2(560, 200), theme, ui.RunningResumeGame);
+        var restart = Pill("RunningRestartGame", panel.transform, "Reiniciar", UiIcon.Back, Green, new Vector2(0, -105), new Vector2(560, 160), theme, ui.RunningRestartGame);
+        var exit = Pill("RunningExitGamePause", panel.transform, "Sair", UiIcon.Close, Red, new Vector2(0, -325), new Vector2(560, 160), theme, ui.RunningExitGame);
+        // Esc backs out of the pause into the run, and the keys that paused (P, the gamepad's Start) resume too.
+        var keys = FocusGroup.AddTo(root.gameObject, FocusLevel.Screen, ui.RunningResumeGame, resume, restart, exit);
+        keys.keys = k =>
+        {
+            if (!k.Key(KeyCode.P) && !k.Pad(GamepadButton.Start)) return false;
+            ui.RunningResumeGame();
+            return true;
+        };
         return root.gameObject;
     }
 
@@ -255,7 +265,9 @@ public static class RunnerHudBuilder
         // The offer hides the button's picture, so its label takes the whole button.
         var label = button.gameObject.GetComponentInChildren<Text>(true)!.rectTransform;
         label.offsetMin = new Vector2(30, 6);
-        Pill("RunningGameOver", p, "", UiIcon.Close, Red, new Vector2(0, -420), new Vector2(180, 180), theme, ui.RunningGameOver);
+        var decline = Pill("RunningGameOver", p, "", UiIcon.Close, Red, new Vector2(0, -420), new Vector2(180, 180), theme, ui.RunningGameOver);
+        // Enter takes the continue; Esc declines it.
+        FocusGroup.AddTo(root.gameObject, FocusLevel.Screen, ui.RunningGameOver, button, decline);
         return root.gameObject;
     }
 
@@ -295,10 +307,20 @@ public static class RunnerHudBuilder
         ui.RunningGameOverOrangeCountdownText = Count("RunningGameOverOrangeCountdownText", "", UiIcon.Orange, Orange, 80);
         ui.RunningMoneyCountdownText = Count("RunningMoneyCountdownText", "", null, new Color(0.85f, 0.6f, 0.05f), -70);
         // Widths shared out by the length of the words, so both read at about the same size.
-        Pill("RunningRestartGame", p, "Reiniciar", UiIcon.Back, Orange, new Vector2(-185, -270), new Vector2(480, 160), theme, ui.RunningRestartGame);
-        Pill("RunningExitGameOver", p, "Sair", UiIcon.Close, Red, new Vector2(255, -270), new Vector2(320, 160), theme, ui.RunningExitGame);
+        var restart = Pill("RunningRestartGame", p, "Reiniciar", UiIcon.Back, Orange, new Vector2(-185, -270), new Vector2(480, 160), theme, ui.RunningRestartGame);
+        var exit = Pill("RunningExitGameOver", p, "Sair", UiIcon.Close, Red, new Vector2(255, -270), new Vector2(320, 160), theme, ui.RunningExitGame);
         var rank = Bottom(root, "RunningGameOverRanking", new Vector2(0, 260), new Vector2(10, 10));
-        Pill("RunningShowRankingOver", rank, "", UiIcon.Trophy, Green, Vector2.Zero, new Vector2(180, 180), theme, ui.RunningShowRanking);
+        var ranking = Pill("RunningShowRankingOver", rank, "", UiIcon.Trophy, Green, Vector2.Zero, new Vector2(180, 180), theme, ui.RunningShowRanking);
+        // Esc asks to leave. Enter first completes the count in progress, as a touch does, then presses "Reiniciar".
+        var keys = FocusGroup.AddTo(root.gameObject, FocusLevel.Screen, ui.RunningExitGame, restart, exit, ranking);
+        CountdownText?[] counts = [ui.RunningGameOverDistanceCountdownText, ui.RunningGameOverOrangeCountdownText, ui.RunningMoneyCountdownText];
+        keys.keys = k =>
+        {
+            if (!k.submit) return false;
+            foreach (var c in counts)
+                if (c is { finished: false }) return c.Complete();
+            return false;
+        };
         return root.gameObject;
     }
 }

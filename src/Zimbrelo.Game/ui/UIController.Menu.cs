@@ -15,10 +15,8 @@ public partial class UIController
     /// <summary>The main menu's buttons in the order the keyboard walks them (a switched-off one is skipped).</summary>
     public MenuButton[] menuButtons = [];
 
-    /// <summary>The menu button the keyboard chose, or −1 while the player has not used the keys.</summary>
-    private int menuFocus = -1;
-
-    private System.Numerics.Vector3 lastMouse;
+    /// <summary>The main menu's keys: "Corre, zuco!" highlighted when it opens, Esc asks to quit.</summary>
+    public FocusGroup? menuKeys;
 
     /// <summary>The avatar mode's orange count (kept hidden: the stock never runs out).</summary>
     public Text? orangeText;
@@ -58,55 +56,15 @@ public partial class UIController
     }
 
     /// <summary>
-    /// Back (Esc, or the gamepad's B) on the main menu itself asks to quit. A screen over the menu (a question,
-    /// help, the leaderboards, the news) takes the key first and closes on its own, after every Update.
+    /// Puts the main menu on the focus stack: its buttons in the order the keys walk them, the runner's first,
+    /// and Esc (the gamepad's B) asking to quit. A screen over the menu (a question, help, the leaderboards, the
+    /// news) lies above it on the stack and takes the keys first.
     /// </summary>
-    private void MenuKeys()
+    public void MenuSetUpKeys(GameObject menuRoot)
     {
-        if (mode != UIMode.Menu || leaving) return;
-        // The mouse moving takes over from the keys: only one button looks chosen at a time.
-        var mouse = Input.mousePosition;
-        if (mouse != lastMouse)
-        {
-            lastMouse = mouse;
-            SetMenuFocus(-1);
-        }
-        var back = Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.East);
-        var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-        var next = Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.RightArrow) || (Input.GetKeyDown(KeyCode.Tab) && !shift)
-                   || Input.GetGamepadButtonDown(GamepadButton.DpadDown) || Input.GetGamepadButtonDown(GamepadButton.DpadRight);
-        var previous = Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.LeftArrow) || (Input.GetKeyDown(KeyCode.Tab) && shift)
-                       || Input.GetGamepadButtonDown(GamepadButton.DpadUp) || Input.GetGamepadButtonDown(GamepadButton.DpadLeft);
-        var alt = Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
-        var press = (Input.GetKeyDown(KeyCode.Return) && !alt) || Input.GetKeyDown(KeyCode.Space) || Input.GetGamepadButtonDown(GamepadButton.South);
-        if (!back && !next && !previous && !press) return;
-        if (MessagDialogBox.holdsKeys || helpingCanvas.activeSelf || (newsPopup?.activeSelf ?? false) || LeaderboardsOverlay.IsShowing) return;
-        if (back) MenuAskQuit();
-        else if (next || previous) MoveMenuFocus(next ? 1 : -1);
-        else if (menuFocus >= 0 && menuFocus < menuButtons.Length && menuButtons[menuFocus].IsInteractable()) menuButtons[menuFocus].OnSubmit();
-    }
-
-    /// <summary>Moves the keyboard's choice to the next (or previous) menu button that can be pressed, going round.</summary>
-    private void MoveMenuFocus(int step)
-    {
-        var count = menuButtons.Length;
-        if (count == 0) return;
-        var at = menuFocus < 0 ? (step > 0 ? -1 : count) : menuFocus;
-        for (var tries = 0; tries < count; tries++)
-        {
-            at = ((at + step) % count + count) % count;
-            if (!menuButtons[at].gameObject.activeInHierarchy || !menuButtons[at].IsInteractable()) continue;
-            SetMenuFocus(at);
-            return;
-        }
-    }
-
-    private void SetMenuFocus(int index)
-    {
-        if (index == menuFocus) return;
-        if (menuFocus >= 0 && menuFocus < menuButtons.Length) menuButtons[menuFocus].focused = false;
-        menuFocus = index;
-        if (index >= 0) menuButtons[index].focused = true;
+        menuKeys = FocusGroup.AddTo(menuRoot, FocusLevel.Screen, MenuAskQuit, menuButtons);
+        // On its way out the menu takes no second choice.
+        menuKeys.keys = _ => leaving;
     }
 
     /// <summary>Offers the face filter exactly where faces can be tracked, and help explains it exactly there.</summary>

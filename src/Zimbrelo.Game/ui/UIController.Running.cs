@@ -112,6 +112,8 @@ public partial class UIController
     /// <summary>Pauses at once: the menu appears without a transition, then the game clock stops.</summary>
     public void RunningPauseGame()
     {
+        // Only a run or the tutorial pauses, whatever button or key asks: a paused crash would resume as a live run.
+        if (RunningControl.Instance is { CanPause: false }) return;
         RunningControl.Instance?.PauseGame();
         if (RunningPauseMenu is { } menu)
         {
@@ -128,6 +130,7 @@ public partial class UIController
     /// <summary>Hides the pause menu and restarts the clock before the runner goes back to running.</summary>
     public void RunningResumeGame()
     {
+        if (RunningControl.Instance is { State: not GameState.Paused }) return;
         if (RunningPauseMenu is { } menu)
         {
             if (menu.GetComponent<CanvasGroup>() is { } group)

@@ -110,7 +110,6 @@ public partial class UIController : Base, IInspectable
     protected override void Update()
     {
         ScaleCanvases(Screen.height);
-        MenuKeys();
         ScreenshotKeys();
     }
 
@@ -202,11 +201,11 @@ public partial class UIController : Base, IInspectable
         {
             case UIObjectTransitionType.FadeIn:
                 obj.SetActive(true);
-                StartCoroutine(InternalFadeIn(obj, false, null));
+                StartFade(obj, InternalFadeIn(obj, false, null));
                 break;
             case UIObjectTransitionType.FadeOut:
                 obj.SetActive(true);
-                StartCoroutine(InternalFadeOut(obj, false, null));
+                StartFade(obj, InternalFadeOut(obj, false, null));
                 break;
             case UIObjectTransitionType.MoveIn:
                 obj.SetActive(true);
@@ -221,6 +220,12 @@ public partial class UIController : Base, IInspectable
             case UIObjectTransitionType.Disable:
                 obj.SetActive(false);
                 break;
+        }
+        // A screen takes the keys as it comes in and gives them up as it starts to go, not when its fade ends.
+        if (obj.GetComponent<FocusGroup>() is { } keys)
+        {
+            if (step.transitionType is UIObjectTransitionType.FadeIn or UIObjectTransitionType.MoveIn or UIObjectTransitionType.Enable) keys.Open();
+            else keys.Close();
         }
     }
 
@@ -262,7 +267,7 @@ public partial class UIController : Base, IInspectable
             switch (Mode)
             {
                 case UIMode.FaceAvatar:
-                    ModeBoot?.Back();
+                    FaceController.Instance?.BackPressed();
                     break;
                 case UIMode.Avatar:
                     if (AvatarController.Instance is { } avatar) avatar.StateBack();
@@ -301,7 +306,7 @@ public partial class UIController : Base, IInspectable
         CallSceneAsync(scene, "Carregando", LoadSceneMode.Single);
     }
 
-    // NOTE: the face scene's back (and the AR scene's until its controller is in) is carried by the scene boot.
+    // NOTE: the avatar scenes' back and restart are carried by their scene boot until their own controller takes them over.
     private static ModeSceneBoot? ModeBoot => FindObjectOfType<ModeSceneBoot>();
 
     // ---- Tracking support ---------------------------------------------------------------------------------------

@@ -20,14 +20,34 @@ public class CommandLineTests
     [InlineData("--headless --record /tmp/session.txt", "--record records a window session")]
     [InlineData("--record /nonexistent-folder/session.txt", "--record: no such folder")]
     [InlineData("--record /tmp", "--record must name a file")]
-    public void BadValuesAreRefusedBeforeAnythingStarts(string args, string message)
+    [InlineData("--fps abc", "--fps must be a whole number (got 'abc')")]
+    [InlineData("--seed 1.5", "--seed must be a whole number")]
+    [InlineData("--seed 99999999999", "--seed must be a whole number")]
+    [InlineData("--frames 1e3", "--frames must be a whole number")]
+    [InlineData("--fps", "--fps needs a value")]
+    [InlineData("--headless --data-dir", "--data-dir needs a value")]
+    [InlineData("--bogus", "unknown option or argument '--bogus'")]
+    [InlineData("stray", "unknown option or argument 'stray'")]
+    [InlineData("--data-dir /etc/hostname", "--data-dir: '/etc/hostname' is a file, not a folder")]
+    public void BadValuesAreRefusedBeforeAnythingStarts(string args, string message) => Refused(args.Split(' '), message);
+
+    // An empty folder name crashed a headless run and quietly meant the player's real folder in a window.
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void AnEmptyDataFolderIsRefused(string value) => Refused(["--headless", "--data-dir", value], "--data-dir must name a folder");
+
+    private static void Refused(string[] args, string message)
     {
         var err = new StringWriter();
         var launched = false;
-        var code = CommandLine.Run(args.Split(' '), _ => { launched = true; return 0; }, TextWriter.Null, err);
+        var code = CommandLine.Run(args, _ => { launched = true; return 0; }, TextWriter.Null, err);
         Assert.Equal(2, code);
         Assert.False(launched);
         Assert.Contains(message, err.ToString());
+        // One plain line: no parser type names, no page of help.
+        Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.DoesNotContain("System.", err.ToString());
     }
 
     [Fact]

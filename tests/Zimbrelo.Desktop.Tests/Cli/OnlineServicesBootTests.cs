@@ -71,7 +71,7 @@ public sealed class OnlineServicesBootTests : IDisposable
     public void A_server_that_refuses_the_connection_is_the_connection_message_and_the_command_line_wins_over_the_environment()
     {
         var script = Script("wait 20\ndump\n");
-        var (code, stdout, stderr) = Run("ftp://not-used.example", "--headless", "--frames", "30", "--services-url", "http://127.0.0.1:9", "--script", script);
+        var (code, stdout, stderr) = Run("ftp://not-used.example", "--headless", "--lang", "pt", "--frames", "30", "--services-url", "http://127.0.0.1:9", "--script", script);
 
         Assert.True(code == 0, stderr);
         Assert.Contains("Online services: server at 127.0.0.1:9.", stdout);

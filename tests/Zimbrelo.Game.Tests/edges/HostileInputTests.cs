@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using Zimbrelo.Engine;
 using Zimbrelo.Game;
 using Zimbrelo.Game.Levels;
+using Zimbrelo.Tests.Support;
 
 namespace Zimbrelo.Game.Tests.Edges;
 
@@ -66,6 +67,39 @@ public sealed class HostileInputTests : IDisposable
         Assert.Equal(0, host.Log.ErrorCount);
         Assert.True(host.Log.Contains("block layout for ThreeLaneStraight not built"), $"{kind}: no line names the broken layout: " + string.Join(" / ", host.Log.Recent.Where(e => e.Level != LogLevel.Info).Select(e => e.Message).Take(8)));
         foreach (var f in Directory.GetFiles(folder)) Assert.Equal(content, File.ReadAllBytes(f));
+    }
+
+    /// <summary>What a tester leaves in place of one of the player's block files: never waited on, never read whole.</summary>
+    public static TheoryData<string> NotBlockFiles => new() { "named pipe", "link to /dev/zero", "link to /dev/urandom", "sparse 4 GiB file", "folder" };
+
+    // One bad copy costs only itself: the game's own file stands in, every other entry of the table is there, and
+    // the warning names the copy.
+    [SkippableTheory]
+    [MemberData(nameof(NotBlockFiles))]
+    public void APipeOrDeviceInPlaceOfABlockFileIsSkippedByNameAndTheTableStaysWhole(string kind)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "pipes and devices as files are a Unix matter");
+        const string file = "Table/ThreeLaneStraight/SuperEasy_01.txt";
+        var path = Path.Combine(_dir, "Resources", "RunningLevels", "Table", "ThreeLaneStraight", "SuperEasy_01.txt");
+        switch (kind)
+        {
+            case "named pipe": HostileFiles.NamedPipe(path); break;
+            case "link to /dev/zero": HostileFiles.DeviceLink(path, "/dev/zero"); break;
+            case "link to /dev/urandom": HostileFiles.DeviceLink(path, "/dev/urandom"); break;
+            case "sparse 4 GiB file": HostileFiles.Sparse(path, 4L << 30); break;
+            default: Directory.CreateDirectory(path); break;
+        }
+
+        using var g = new GameTestHost(dataDir: _dir);
+        var table = HostileFiles.Within(TimeSpan.FromSeconds(20), () =>
+        {
+            using (g.Host.Enter()) return BlockLibrary.BuildTable();
+        }, kind);
+        var files = table.SelectMany(p => p.blocks).SelectMany(d => d.blocks).ToArray();
+        Assert.Equal(BlockLibrary.EmbeddedFiles.Count(f => BlockLibrary.TryParseTableName(f, out _, out _)), files.Length);
+        Assert.Equal(BlockLibrary.EmbeddedOrNull(file), files.Single(f => f.name == file[..^4]).bytes);
+        Assert.True(g.Host.Log.Contains(path), $"{kind}: no warning names {path}");
+        Assert.Equal(1, g.Host.Log.WarningCount);
     }
 
     /// <summary>Ways a store file can be wrong; each builds the file at the path given.</summary>

@@ -64,6 +64,19 @@ public sealed class SpawnerTests
     private static string KindOf(string laid) => laid.Split('_')[0];
 
     [Fact]
+    public void A_fresh_street_laid_while_running_keeps_the_starting_level_and_speed()
+    {
+        // The street of a run after a continue is laid from nothing; the continue starts over at level 1.
+        using var f = new StreetFixture(Running, seed: 3);
+        var street = new LightStreet(threeLane: 3, twoLane: 2, split2x1: 2, split1x2: 1);
+        street.Watch(f, 30);
+
+        Assert.True(street.Laid.Count >= 11, $"laid {street.Laid.Count}");
+        Assert.All(street.Laid, l => Assert.Equal("ThreeLane", KindOf(l)));
+        Assert.Equal((1, 1f), (street.Spawner.level, f.Runner.runningSpeed));
+    }
+
+    [Fact]
     public void A_run_that_never_crashes_cycles_straights_and_crossings_and_speeds_up()
     {
         using var f = new StreetFixture(Running, seed: 3);
@@ -73,10 +86,16 @@ public sealed class SpawnerTests
 
         var kinds = street.Laid.Select(KindOf).ToList();
         var counts = new Dictionary<string, int> { ["ThreeLane"] = 3, ["TwoLane"] = 2, ["Split2x1"] = 2, ["Split1x2"] = 1 };
-        var at = 0;
+        // The fresh street's first second lays the whole street ahead in the starting kind, with no crossing;
+        // the pass it was in finishes, and the cycle goes on from there.
+        var at = kinds.TakeWhile(k => k == "ThreeLane").Count();
+        Assert.True(at >= 11, $"the first second laid only {at} three-lane blocks: {string.Join(" ", kinds)}");
         var exits = 0;
+        var passes = new List<string> { "ThreeLane" };
+        Assert.Equal("Entrance", kinds[at++]);
+        Assert.Equal("Exit", kinds[at++]);
+        exits++;
         var afterCrossing = "ThreeLane";
-        var passes = new List<string>();
         while (at < kinds.Count)
         {
             // One full pass of a straight kind, each template once, then an entrance and an exit.

@@ -30,7 +30,8 @@ public class RunnerAutopilotTests
             if (s.IsName("Jump")) actions.Add("Jump");
             if (s.IsName("SlideLeft") || s.IsName("SlideRight")) actions.Add("Slide");
             return rig.Control.transform.position.Z > z + 10f || rig.Control.State != GameState.Running;
-        }, 300));
+            // A fresh run goes at its starting speed: 80 units take about eight seconds.
+        }, 900), $"state {rig.Control.State} z {rig.Control.transform.position.Z} box {z} lane {rig.Control.Lane}");
 
         Assert.Equal(GameState.Running, rig.Control.State);
         Assert.Equal(expected == "lane", changedLane);

@@ -17,20 +17,20 @@ public class RunnerFlowScriptTests
         { SystemLanguage.English, "Learning how to play", " available", "The ghost of Communism won!", "Congratulations! You won <size=50> {0}</size> coins" },
     };
 
-    private static string ScriptPath()
+    private static string ScriptPath(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var path = Path.Combine(dir.FullName, "tests", "runner-flow.script");
+            var path = Path.Combine(dir.FullName, "tests", name);
             if (File.Exists(path)) return path;
         }
-        throw new FileNotFoundException("tests/runner-flow.script not found above " + AppContext.BaseDirectory);
+        throw new FileNotFoundException($"tests/{name} not found above " + AppContext.BaseDirectory);
     }
 
-    private sealed record Run(List<JsonElement> Dumps, List<string> CoinLines, List<string> Log);
+    internal sealed record Run(List<JsonElement> Dumps, List<string> CoinLines, List<string> Log);
 
     /// <summary>The headless loop of the game itself, also noting every line the notification list shows.</summary>
-    private static Run Play(SystemLanguage language)
+    internal static Run Play(SystemLanguage language, string scriptName = "runner-flow.script")
     {
         using var g = new GameTestHost(language);
         var log = new List<string>();
@@ -38,7 +38,7 @@ public class RunnerFlowScriptTests
         var input = new ScriptedInputSource();
         g.Host.InputSource = input;
         var output = new StringWriter();
-        var script = new ScriptRunner(g.Host, ScriptParser.Parse(File.ReadAllText(ScriptPath())), input, output);
+        var script = new ScriptRunner(g.Host, ScriptParser.Parse(File.ReadAllText(ScriptPath(scriptName))), input, output);
         var coins = new List<string>();
         using (g.Host.Enter()) g.Host.Scenes.LoadNow(MainMenuScene.Name);
         for (var frame = 0; frame < 20_000; frame++)

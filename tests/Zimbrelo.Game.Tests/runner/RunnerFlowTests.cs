@@ -3,6 +3,7 @@ using Zimbrelo.Engine;
 using Zimbrelo.Engine.GameServices;
 using Zimbrelo.Engine.Physics;
 using Zimbrelo.Game;
+using Zimbrelo.Game.Tests.UI;
 
 namespace Zimbrelo.Game.Tests.Runner;
 
@@ -34,8 +35,16 @@ public class RunnerFlowTests
 
             var old = r.Control;
             using (r.Host.Enter()) r.Ui.AdWatchRunning();
-            Assert.True(r.StepUntil(() => r.Game.Find<RunningControl>() is { } c && c != old && c.State == GameState.Running, 180),
-                "the run did not come back after the continue");
+            // Under the loading cover the run waits, showing the saved distance; it starts when the cover is gone,
+            // on a street laid afresh at the starting level and speed.
+            Assert.True(r.StepUntil(() => r.Game.Find<RunningControl>() is { } c && c != old && c.State == GameState.ComingFromContinue, 120),
+                "the reloaded runner did not come back from the continue");
+            var cover = r.Control.blankBeforeLoading!.GetComponent<IBlankCover>()!;
+            Assert.True(r.StepUntil(() => r.Control.State == GameState.Running || cover.alpha == 0f, 300), "the cover never lifted");
+            Assert.Equal(GameState.ComingFromContinue, r.Control.State);
+            Assert.True(r.StepUntil(() => r.Control.State == GameState.Running, 2), "the run did not start when the cover lifted");
+            Assert.Equal((1, 1f), (r.Game.Get<Zimbrelo.Game.Levels.Spawner>().level, r.Control.runningSpeed));
+            Assert.True(r.Game.Get<Zimbrelo.Game.Levels.Spawner>().transform.childCount >= 11, "the street ahead was not laid");
             Assert.Equal(left - 1, r.Inter.Continues);
             Assert.Equal(GameMode.Continue, r.Inter.Mode);
             Assert.Equal((distance, oranges), (r.Inter.Distance, r.Inter.Orange));
@@ -47,6 +56,82 @@ public class RunnerFlowTests
         // No continue left: the next crash ends the game.
         CrashNow(r);
         Assert.Equal(GameState.GameOver, r.Control.State);
+    }
+
+    [Theory]
+    [InlineData("button")]
+    [InlineData("key")]
+    public void ACrashCannotBePausedIntoALiveRun(string how)
+    {
+        using var r = new RunnerRig();
+        r.Play();
+        r.Step(60);
+        CrashNow(r);
+        Assert.Equal(GameState.Continue, r.Control.State);
+        var distance = r.Db.runningDistance;
+
+        // The HUD's pause button is still on screen for a moment while the offer comes in.
+        if (how == "button") Assert.True(UiFixture.Click(r.Host, "RunningPauseGame"));
+        else r.Key(KeyCode.P);
+        r.Step();
+        Assert.Equal(GameState.Continue, r.Control.State);
+        Assert.False(r.Ui.RunningPauseMenu!.activeSelf);
+        using (r.Host.Enter()) r.Ui.RunningResumeGame();
+        r.Step(60);
+        Assert.Equal((GameState.Continue, distance, 1f), (r.Control.State, r.Db.runningDistance, r.Host.Clock.timeScale));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(20)]
+    public void PlayPressedWhileTheStartMenuIsStillComingInLeavesNoMenuOverTheRun(int framesIn)
+    {
+        // From the main menu, as a player comes in; play pressed as soon as it can be, a few frames into the show.
+        using var g = new GameTestHost();
+        using (g.Host.Enter()) PlayerPrefs.SetInt(RunningControl.TutorialPlayedKey, 1);
+        g.BootMenu();
+        using (g.Host.Enter()) Assert.True(UiFixture.Click(g.Host, "MenuShowRunningMode"));
+        var runner = g.WaitForRunner();
+        Assert.Equal(GameState.Menu, runner.State);
+        g.Host.StepFrames(framesIn);
+        Assert.True(g.Host.StepUntil(() => g.Host.Scenes.FindByName("RunningStartGame") is { activeInHierarchy: true } && UiFixture.Click(g.Host, "RunningStartGame"), 120));
+        g.Host.StepFrames(180);
+        var r = (Host: g.Host, Control: runner);
+
+        Assert.Equal(GameState.Running, r.Control.State);
+        using (r.Host.Enter())
+        {
+            var menu = r.Host.Scenes.FindByName("RunningMenuPanel");
+            Assert.False(menu is { activeInHierarchy: true } && menu.GetComponent<Zimbrelo.Engine.UI.CanvasGroup>()!.alpha > 0f,
+                $"the start menu stays over the run at alpha {menu?.GetComponent<Zimbrelo.Engine.UI.CanvasGroup>()?.alpha}");
+        }
+    }
+
+    [Fact]
+    public void LeavingTheGameOverBeforeTheCountEndsKeepsTheRun()
+    {
+        using var r = new RunnerRig();
+        r.Play();
+        r.Step(300);
+        r.Db.runningOranges = 25;
+        r.Inter.Continues = 0;
+        CrashNow(r);
+        Assert.Equal(GameState.GameOver, r.Control.State);
+        var (distance, oranges) = (r.Db.runningDistance, r.Db.runningOranges);
+
+        // "Sair" at once, long before the count-up is done, and "Sim".
+        r.Step(30);
+        Assert.False(r.Ui.RunningGameOverDistanceCountdownText!.finished);
+        Assert.True(UiFixture.Click(r.Host, "RunningExitGameOver"));
+        r.Step();
+        r.Game.Press(0);
+
+        var boards = (LocalLeaderboards)Leaderboards.For(r.Host).Backend;
+        using (r.Host.Enter()) Assert.Equal(distance, PlayerPrefs.GetInt(StoredKeys.HighScore));
+        Assert.Equal([distance], boards.RecentRuns("Distancia", 10).Select(e => (int)e.Value));
+        Assert.Equal([oranges], boards.RecentRuns("Laranjas", 10).Select(e => (int)e.Value));
+        Assert.Equal([distance / 1000 + oranges / 10], boards.RecentRuns("Pontos", 10).Select(e => (int)e.Value));
     }
 
     [Fact]

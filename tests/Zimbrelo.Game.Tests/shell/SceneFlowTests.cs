@@ -132,7 +132,8 @@ public class SceneFlowTests
         ui.AdWatchRunning();
         Assert.True(g.Host.StepUntil(() => g.Find<RunningControl>() is { } c && c != runner, 60));
         runner = g.WaitForRunner();
-        Assert.True(g.Host.StepUntil(() => runner.State == GameState.Running, 10));
+        Assert.Equal(GameState.ComingFromContinue, runner.State);
+        Assert.True(g.Host.StepUntil(() => runner.State == GameState.Running, 240));
         Assert.Equal((GameMode.Continue, 2, 1234, 7), (inter.Mode, inter.Continues, inter.Distance, inter.Orange));
         Assert.Equal((1234, 7), (GameDatabaseController.Instance!.runningDistance, GameDatabaseController.Instance.runningOranges));
         Assert.Equal("MainMenu", SceneController.lastScene);
@@ -175,10 +176,10 @@ public class SceneFlowTests
         Assert.Equal("Avatar", SceneController.lastScene);
 
         g.Get<AvatarController>().ARStartFaceTracking();
-        var face = g.WaitForMode("FaceAR")!;
+        g.WaitForMode("FaceAR");
         Assert.Equal("Avatar", SceneController.lastScene);
 
-        face.Back();
+        g.Get<FaceController>().BackPressed();
         g.WaitForMode("Avatar");
         Assert.Equal("FaceAR", SceneController.lastScene);
     }

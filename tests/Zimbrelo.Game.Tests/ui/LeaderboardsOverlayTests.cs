@@ -146,7 +146,7 @@ public class LeaderboardsOverlayTests
         }
 
         Assert.False(overlay.IsOpen);
-        using (f.Host.Enter()) Assert.False(LeaderboardsOverlay.IsShowing);
+        using (f.Host.Enter()) Assert.False(LeaderboardsOverlay.Find() is { IsOpen: true });
         Assert.False(f.Shown("LeaderboardBestDistancia"));
         Assert.True(f.Click(behind));
     }
@@ -257,8 +257,8 @@ public class LeaderboardsOverlayTests
 
     [Theory]
     [InlineData(SystemLanguage.Portuguese, "Distância", "Você", "Melhores · Distância", "Laranjas")]
-    [InlineData(SystemLanguage.English, "Distance", "You", "Distance", "")]
-    public void TextsInTheTranslationTableFollowTheDeviceLanguage(SystemLanguage language, string distance, string you, string listTitle, string orangesTitle)
+    [InlineData(SystemLanguage.English, "Distance", "You", "Top · Distance", "Oranges")]
+    public void TheScreensTextsFollowTheDeviceLanguage(SystemLanguage language, string distance, string you, string listTitle, string orangesTitle)
     {
         using var f = new Fixture(language);
         f.FinishRun(420, 2);
@@ -271,21 +271,19 @@ public class LeaderboardsOverlayTests
     }
 
     /// <summary>
-    /// A player who does not read Portuguese meets no Portuguese word on the screen, in any of its states: every
-    /// label is a text of the translation table, a number, a time, a name or a symbol.
+    /// A player who does not read Portuguese meets no Portuguese word on the screen, in any of its states, the
+    /// signed-out and rival ones the screens walk does not reach included.
     /// </summary>
     [Fact]
     public void AnEnglishPlayerSeesNoPortugueseOnTheScreenInAnyState()
     {
         using var f = new Fixture(SystemLanguage.English);
-        var english = Translation.Entries.Select(e => e.English.Trim()).ToHashSet();
-        var neutral = new System.Text.RegularExpressions.Regex(@"^[\s\d#/:,.·–…m]*$|^(24h|7d|Total|Coins|Marina|Jun \d+, \d\d:\d\d)$");
         void Check(string state)
         {
             var texts = f.Host.Scenes.FindObjectsOfType<Text>(false)
                 .Where(t => t.gameObject.activeInHierarchy && t.GetComponentInParent<LeaderboardsOverlay>() is not null)
                 .Select(t => t.text.Trim());
-            Assert.All(texts, t => Assert.True(english.Contains(t) || neutral.IsMatch(t), $"{state}: '{t}'"));
+            Assert.All(texts, t => Assert.True(Shell.ScreenTexts.Portuguese(t) is null, $"{state}: '{t}'"));
         }
 
         f.Open();

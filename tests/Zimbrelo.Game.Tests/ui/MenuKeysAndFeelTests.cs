@@ -192,7 +192,7 @@ public class MenuKeysAndFeelTests
     }
 
     [Theory]
-    [InlineData("MenuShowRunningMode")]
+    [InlineData("MenuShowAvatarMode")] // not the ringed "Corre, zuco!", which stands grown already
     [InlineData("HelpButtonPressed")]
     public void AMenuButtonGrowsUnderTheMouseSinksWhenHeldAndSettlesWhenLeft(string name)
     {
@@ -263,12 +263,12 @@ public class MenuKeysAndFeelTests
     }
 
     [Theory]
-    [InlineData(new[] { KeyCode.DownArrow, KeyCode.Return }, "Runner")]
-    [InlineData(new[] { KeyCode.Tab, KeyCode.Tab, KeyCode.Space }, "Avatar")]
-    [InlineData(new[] { KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.Return }, "Runner")] // round, past the missing face filter
+    [InlineData(new[] { KeyCode.Return }, "Runner")] // "Corre, zuco!" is highlighted when the menu opens
+    [InlineData(new[] { KeyCode.DownArrow, KeyCode.Return }, "Avatar")]
+    [InlineData(new[] { KeyCode.Tab, KeyCode.Tab, KeyCode.Space }, "help")] // past the missing face filter
+    [InlineData(new[] { KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.Return }, "Runner")] // round
     [InlineData(new[] { KeyCode.UpArrow, KeyCode.Return }, "boards")]
     [InlineData(new[] { KeyCode.UpArrow, KeyCode.LeftArrow, KeyCode.Return }, "help")]
-    [InlineData(new[] { KeyCode.Return }, "menu")] // nothing chosen yet: Enter does nothing
     public void TheKeyboardWalksTheMainMenuAndEnterPressesTheChosenButton(KeyCode[] keys, string expected)
     {
         var (g, input) = BootMenu();
@@ -284,38 +284,37 @@ public class MenuKeysAndFeelTests
         var help = g.Active == "MainMenu" && ui.helpingCanvas.activeSelf;
         var outcome = g.Loads.FirstOrDefault() ?? (boards ? "boards" : help ? "help" : "menu");
         Assert.Equal(expected, outcome);
-        if (expected == "menu") Assert.False(ui.MessagDialogBox.IsOpen);
     }
 
+    /// <summary>The ring of the highlighted button, if one is showing under it.</summary>
+    private static string? RingOwner(GameHost host) =>
+        host.Scenes.FindObjectsOfType<RectTransform>(false).FirstOrDefault(t => t.name == "FocusRing")?.parent?.name;
+
     [Fact]
-    public void TheChosenButtonLooksChosenOneAtATimeUntilTheMouseMoves()
+    public void TheHighlightIsARingThatFollowsTheKeysAndMovesToAQuestionOverTheMenu()
     {
         var (g, input) = BootMenu();
         using var _ = g;
         var ui = g.Get<UIController>();
-        Assert.All(ui.menuButtons, b => Assert.False(b.focused));
+        Assert.Equal("MenuShowRunningMode", ui.menuKeys!.focused!.name);
+        Assert.Equal("MenuShowRunningMode", RingOwner(g.Host));
 
         input.Press(g.Host, KeyCode.DownArrow);
-        input.Press(g.Host, KeyCode.DownArrow);
-        g.Host.StepFrames(10);
+        Assert.Equal("MenuShowAvatarMode", RingOwner(g.Host));
 
-        var avatar = ui.menuButtons.Single(b => b.name == "MenuShowAvatarMode");
-        Assert.Equal([avatar], ui.menuButtons.Where(b => b.focused));
-        Assert.Equal(avatar.hoverScale, avatar.shownScale);
-
-        // The mouse takes over: the keys' choice goes, and Enter presses nothing until the keys choose again.
-        input.position = new Vector2(30, 30);
-        g.Host.StepFrames(10);
-        Assert.DoesNotContain(ui.menuButtons, b => b.focused);
-        Assert.Equal(1f, avatar.shownScale);
-        g.Loads.Clear();
-        input.Press(g.Host, KeyCode.Return);
-        g.Host.StepFrames(60);
-        Assert.Empty(g.Loads);
+        input.Press(g.Host, KeyCode.Escape);
+        Assert.True(ui.MessagDialogBox.IsOpen);
+        Assert.Equal("DialogButton0", RingOwner(g.Host)); // one ring: the question's "Sim", not the menu's
+        input.Press(g.Host, KeyCode.RightArrow);
+        Assert.Equal("DialogButton1", RingOwner(g.Host));
+        input.Press(g.Host, KeyCode.Return); // "Não"
+        g.Host.StepFrames(3);
+        Assert.False(g.Host.QuitRequested);
+        Assert.Equal("MenuShowAvatarMode", RingOwner(g.Host));
     }
 
     [Fact]
-    public void HelpPagesTurnWithEnterSpaceOrRightLikeTaps()
+    public void HelpPagesTurnWithTheKeysAndEscOrItsCloseButtonLeave()
     {
         var (g, input) = BootMenu();
         using var _ = g;
@@ -328,12 +327,26 @@ public class MenuKeysAndFeelTests
         input.Press(g.Host, KeyCode.Return); // opens help; the same press turns no page
         Assert.True(ui.helpingCanvas.activeSelf);
         Assert.Equal(0, Visible());
-        input.Press(g.Host, KeyCode.Space);
+        input.Press(g.Host, KeyCode.Space); // the first key turns a page: none is swallowed
+        Assert.Equal(1, Visible());
+        input.Press(g.Host, KeyCode.LeftArrow);
+        Assert.Equal(0, Visible());
+        input.Press(g.Host, KeyCode.LeftArrow); // nothing before the first page
         Assert.Equal(0, Visible());
         input.Press(g.Host, KeyCode.RightArrow);
+        input.Press(g.Host, KeyCode.RightArrow); // two pages (no face filter on offer): Right stays on the last
         Assert.Equal(1, Visible());
-        input.Press(g.Host, KeyCode.Return); // two pages: no face filter on offer
+        Assert.True(ui.helpingCanvas.activeSelf);
+        input.Press(g.Host, KeyCode.Return); // Enter on the last page goes on: out
         Assert.False(ui.helpingCanvas.activeSelf);
         Assert.False(ui.MessagDialogBox.IsOpen);
+
+        Assert.True(UiFixture.Click(g.Host, "HelpButtonPressed"));
+        g.Host.Step();
+        Assert.True(UiFixture.Click(g.Host, "HelpClose"));
+        g.Host.Step();
+        Assert.False(ui.helpingCanvas.activeSelf);
+        input.Press(g.Host, KeyCode.Escape); // the menu has the keys again: Esc asks to quit
+        Assert.True(ui.MessagDialogBox.IsOpen);
     }
 }

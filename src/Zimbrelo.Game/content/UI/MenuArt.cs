@@ -6,25 +6,28 @@ namespace Zimbrelo.Game;
 
 /// <summary>
 /// The pictures of the main menu and the help screen, painted in code once per process: the evening sky, the
-/// sun, two layers of city skyline with lit windows, and the round badges behind the mode icons.
+/// sun, two layers of city skyline with lit windows, and the round badges behind the mode icons. PERF: painting
+/// them takes a few hundred milliseconds, so they are kept in the painted-art cache (once per build of the game).
 /// </summary>
 public static class MenuArt
 {
     private static readonly Lazy<Sprite> sky = new(() => UiPainter.Gradient(8, 256,
         new Color(0.16f, 0.10f, 0.36f), new Color(0.98f, 0.55f, 0.30f)));
 
-    private static readonly Lazy<Sprite> glow = new(() =>
+    private static readonly Lazy<Sprite> glow = new(() => PaintedArtCache.Shared.GetOrPaint("MenuArt.SunGlow", 256, 256, () =>
     {
         var s = new PaintSurface(256, 256);
         s.Fill((x, y) => Circle(x, y, 128, 128, 40), new Color(1f, 0.8f, 0.45f, 0.7f), 170);
         return new Sprite(s.ToTexture("SunGlow")) { name = "SunGlow" };
-    });
+    }));
 
     private static readonly Lazy<Sprite> sun = new(() => UiPainter.Circle(256, new Color(1f, 0.86f, 0.5f)));
 
-    private static readonly Lazy<Sprite> farCity = new(() => Skyline(600, 300, 11, 0.35f, 0.9f, new Color(0.42f, 0.24f, 0.48f), new Color(1f, 0.8f, 0.55f, 0.55f)));
+    private static readonly Lazy<Sprite> farCity = new(() => PaintedArtCache.Shared.GetOrPaint("MenuArt.FarCity", 600, 300,
+        () => Skyline(600, 300, 11, 0.35f, 0.9f, new Color(0.42f, 0.24f, 0.48f), new Color(1f, 0.8f, 0.55f, 0.55f))));
 
-    private static readonly Lazy<Sprite> nearCity = new(() => Skyline(600, 260, 29, 0.25f, 1f, new Color(0.13f, 0.08f, 0.22f), new Color(1f, 0.86f, 0.45f)));
+    private static readonly Lazy<Sprite> nearCity = new(() => PaintedArtCache.Shared.GetOrPaint("MenuArt.NearCity", 600, 260,
+        () => Skyline(600, 260, 29, 0.25f, 1f, new Color(0.13f, 0.08f, 0.22f), new Color(1f, 0.86f, 0.45f))));
 
     private static readonly Lazy<Sprite> badge = new(() => UiPainter.Circle(160, Color.white));
 
