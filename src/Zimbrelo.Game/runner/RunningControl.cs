@@ -149,6 +149,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
             ui.CallTransition("RunningMenu");
             ui.Mode = UIMode.Running;
         }
+        Audio?.PlayTrack(AudioController.RunnerTrack);
         if (InterSceneController.Instance.Mode == GameMode.Continue) StartComingFromContinue();
         else
         {
@@ -436,6 +437,8 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     public void PauseGame()
     {
         if (!CanPause) return;
+        // The game's sounds stop with it; the click of the pause button, started after, is heard.
+        Audio?.PauseAllSounds();
         Audio?.PlayButtonClick();
         _pausedFrom = _state == GameState.Tutorial ? GameState.Tutorial : GameState.Running;
         State = GameState.Paused;
@@ -448,6 +451,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     public void ResumeGame()
     {
         if (_state != GameState.Paused) return;
+        Audio?.ResumeAllSounds();
         Audio?.PlayButtonClick();
         State = _pausedFrom;
     }

@@ -35,6 +35,7 @@ public sealed class MenuController : ParentController
         FirebaseController.Instance?.Initialize();
         if (Application.systemLanguage != SystemLanguage.Portuguese) TranslateText();
         Cover?.FadeOut(2f, null, 0f);
+        AudioController.Instance?.PlayTrack(AudioController.MenuTrack);
         var ui = UIController.Instance;
         if (ui is not null)
         {

@@ -44,6 +44,7 @@ public sealed class ModeSceneBoot : ParentController, IInspectable
         CallSceneAsync("InterScene", "Carregando", LoadSceneMode.Additive, () =>
         {
             Cover?.FadeOut(2f, null, 0f);
+            AudioController.Instance?.PlayTrack(AudioController.AvatarTrack);
             Ready = true;
         });
     }

@@ -151,7 +151,14 @@ public partial class UIController : Base, IInspectable
     /// <paramref name="result"/>. <paramref name="force"/> first stops every routine of the controller.
     /// </summary>
     public void CallTransition(string name, float delay = 0f, Action? result = null, bool force = false)
-        => StartCoroutine(RunTransition(name, delay, result, force));
+    {
+        // Every scene change with a loading display shows this cover: the music goes out under it.
+        if (string.Equals(name, LoadingTransition, StringComparison.Ordinal)) AudioController.Instance?.FadeOutMusic();
+        StartCoroutine(RunTransition(name, delay, result, force));
+    }
+
+    /// <summary>The transition that covers the screen while the next scene loads.</summary>
+    public const string LoadingTransition = "SceneShowLoading";
 
     private IEnumerator RunTransition(string name, float delay, Action? result, bool force)
     {
