@@ -347,7 +347,7 @@ public sealed partial class AvatarController : Base, IInspectable
         var ui = Ui;
         void Reload() => CallSceneAsync("AvatarAR", "Carregando...", LoadSceneMode.Single, null, forceReload: true);
         if (ui is null) Reload();
-        else ui.CallTransition("SceneShowLoading", 0f, Reload);
+        else ui.CallTransition(TransitionNames.SceneShowLoading, 0f, Reload);
     }
 
     // ---- idle schedule ------------------------------------------------------------------------------------------

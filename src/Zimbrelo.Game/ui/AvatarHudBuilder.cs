@@ -63,10 +63,10 @@ public static class AvatarHudBuilder
         play.SetActive(false);
         canvas.gameObject.AddComponent<AvatarKeys>();
 
-        ui.transitions.RemoveAll(static t => t.name is "AvatarLoading" or "AvatarSpawned");
+        ui.transitions.RemoveAll(static t => t.name is TransitionNames.AvatarLoading or TransitionNames.AvatarSpawned);
         static UIObjectTransitionDetail S(UIObjectTransitionType t, GameObject o) => new(t, o);
-        ui.transitions.Add(new("AvatarLoading", UIMode.Avatar, 0.2f, 10f, S(UIObjectTransitionType.Disable, play), S(UIObjectTransitionType.Enable, top)));
-        ui.transitions.Add(new("AvatarSpawned", UIMode.Avatar, 0.3f, 10f, S(UIObjectTransitionType.FadeIn, play), S(UIObjectTransitionType.Enable, top)));
+        ui.transitions.Add(new(TransitionNames.AvatarLoading, UIMode.Avatar, 0.2f, 10f, S(UIObjectTransitionType.Disable, play), S(UIObjectTransitionType.Enable, top)));
+        ui.transitions.Add(new(TransitionNames.AvatarSpawned, UIMode.Avatar, 0.3f, 10f, S(UIObjectTransitionType.FadeIn, play), S(UIObjectTransitionType.Enable, top)));
     }
 
     // ---- the HUD -----------------------------------------------------------------------------------------------------

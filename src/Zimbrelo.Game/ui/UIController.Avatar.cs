@@ -55,19 +55,19 @@ public partial class UIController
         switch ((AvatarController.State)currentState)
         {
             case AvatarController.State.detectingPlanes or AvatarController.State.moveDevice or AvatarController.State.planesDetected:
-                CallTransition("AvatarLoading");
+                CallTransition(TransitionNames.AvatarLoading);
                 break;
             case AvatarController.State.AvatarSpawned:
-                CallTransition("AvatarSpawned");
+                CallTransition(TransitionNames.AvatarSpawned);
                 break;
             case AvatarController.State.AvatarCountdownToFight:
-                CallTransition("AvatarCountdownToFight", 0f, () => Debug.Log("AvatarCountdownToFight"));
+                CallTransition(TransitionNames.AvatarCountdownToFight, 0f, () => Debug.Log("AvatarCountdownToFight"));
                 break;
             case AvatarController.State.AvatarFighting:
-                CallTransition("AvatarFighting");
+                CallTransition(TransitionNames.AvatarFighting);
                 break;
             case AvatarController.State.AvatarFightingGameOver:
-                CallTransition("AvatarGameOver");
+                CallTransition(TransitionNames.AvatarGameOver);
                 break;
         }
     }

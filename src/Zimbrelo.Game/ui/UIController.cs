@@ -104,7 +104,7 @@ public partial class UIController : Base, IInspectable
 
         screenshotCanvas.enabled = false;
         VideoRecorderInitialize();
-        CallTransition("ScreenshotHide");
+        CallTransition(TransitionNames.ScreenshotHide);
     }
 
     protected override void Update()
@@ -295,21 +295,21 @@ public partial class UIController : Base, IInspectable
                 avatar.StateRestart();
                 return;
             }
-            CallTransition("SceneShowLoading");
+            CallTransition(TransitionNames.SceneShowLoading);
             ModeBoot?.RestartAvatar();
         });
     }
 
-    public void StateStartFaceAR() => StartMode("FaceAR");
+    public void StateStartFaceAR() => StartMode(FaceARScene.Name);
 
-    public void StateStartRunningGame() => StartMode("Runner");
+    public void StateStartRunningGame() => StartMode(RunnerScene.Name);
 
     private void StartMode(string scene)
     {
         // A second press in the same moment would start a second load; the scene on its way replaces this UI anyway.
         if (leaving) return;
         leaving = true;
-        CallTransition("SceneShowLoading");
+        CallTransition(TransitionNames.SceneShowLoading);
         CallSceneAsync(scene, "Carregando", LoadSceneMode.Single);
     }
 
