@@ -55,7 +55,7 @@ public static class UIScene
         ui.transitions = Transitions(menu, loading, screenshot);
         NewsController.BuildPopup(ui, theme);
         ui.transitions.AddRange(RunnerHudBuilder.Build(ui, theme));
-        ModeHoldingHud.Build(ui, theme);
+        AvatarHudBuilder.Build(ui, theme);
         FaceHudBuilder.Build(ui, theme);
         FirebaseController.Create(root.transform);
         root.SetActive(true);

@@ -122,6 +122,16 @@ public sealed class FirebaseController : ParentController, IInspectable
         return int.TryParse(latestNews, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 
+    /// <summary>
+    /// The version check on the values this session already fetched (no second fetch): when the game is older
+    /// than the server's floor, the update dialog, whose "OK" opens the store page.
+    /// </summary>
+    public void CheckUpdates()
+    {
+        if (isUpToDate()) return;
+        ShowMessage("Atualização", "Você precisa atualizar", GoToAddress);
+    }
+
     /// <summary>Opens the store page when the server named one; bound to a UI button.</summary>
     public void GoToAddress()
     {

@@ -277,7 +277,8 @@ public partial class UIController : Base, IInspectable
                     FaceController.Instance?.BackPressed();
                     break;
                 case UIMode.Avatar:
-                    ModeBoot?.BackToMenu();
+                    if (AvatarController.Instance is { } avatar) avatar.StateBack();
+                    else ModeBoot?.BackToMenu();
                     break;
             }
         });
@@ -289,6 +290,11 @@ public partial class UIController : Base, IInspectable
         ShowMessage("Reiniciar", "Tem certeza que deseja reiniciar ?", null, ["Sim", "Não"], index =>
         {
             if (index != 0) return;
+            if (AvatarController.Instance is { } avatar)
+            {
+                avatar.StateRestart();
+                return;
+            }
             CallTransition(TransitionNames.SceneShowLoading);
             ModeBoot?.RestartAvatar();
         });
