@@ -59,7 +59,7 @@ public static class SoundSynth
     /// <summary>The paths whose sounds loop; the others are one-shots.</summary>
     public static readonly IReadOnlySet<string> Loops = new HashSet<string>(StringComparer.Ordinal) { "sounds/UrbanAmbience", "sounds/runner/Running" };
 
-    private sealed class Noise(uint seed)
+    internal sealed class Noise(uint seed)
     {
         private uint _s = seed == 0 ? 1u : seed;
 
@@ -77,7 +77,7 @@ public static class SoundSynth
     }
 
     /// <summary>A state-variable filter (band, low and high outputs), stable up to about a sixth of the rate.</summary>
-    private struct Svf
+    internal struct Svf
     {
         private float _low, _band;
 
@@ -102,14 +102,14 @@ public static class SoundSynth
 
     private static float Time(int i) => i / (float)Rate;
 
-    private static float Env(float t, float attack, float decay) => t < 0 ? 0 : t < attack ? t / attack : MathF.Exp(-(t - attack) / decay);
+    internal static float Env(float t, float attack, float decay) => t < 0 ? 0 : t < attack ? t / attack : MathF.Exp(-(t - attack) / decay);
 
     private static float Square(float cycles) => cycles - MathF.Floor(cycles) < 0.5f ? 1f : -1f;
 
     private static float Saw(float cycles) => 2f * (cycles - MathF.Floor(cycles)) - 1f;
 
     /// <summary>A struck partial: a sine at <paramref name="freq"/> dying away over <paramref name="decay"/> seconds.</summary>
-    private static float Partial(float t, float freq, float decay, float phase = 0f) =>
+    internal static float Partial(float t, float freq, float decay, float phase = 0f) =>
         t < 0 ? 0 : MathF.Sin(MathF.Tau * freq * t + phase) * MathF.Exp(-t / decay) * MathF.Min(1f, t / 0.0006f);
 
     /// <summary>
@@ -128,7 +128,7 @@ public static class SoundSynth
         return s;
     }
 
-    private static void RemoveDc(float[] s)
+    internal static void RemoveDc(float[] s)
     {
         var mean = 0.0;
         foreach (var v in s) mean += v;
