@@ -80,7 +80,9 @@ public sealed class SimulatedFaceSource : IFaceSource
         var roll = pose.roll * MathF.PI / 180f;
         var (sin, cos) = MathF.SinCos(roll);
         // Shoulders and neck below the face, then the hair behind it and the face over it.
-        FillEllipse(px, cx, cy - w * 1.55f, w * 1.25f, w * 0.7f, 0f, 1f, Shirt);
+        var shoulders = cy - w * 1.45f;
+        FillEllipse(px, cx, shoulders, w * 1.3f, w * 0.55f, 0f, 1f, Shirt);
+        Rect(px, (int)(cx - w * 1.3f), 0, (int)(w * 2.6f), Math.Max(0, (int)shoulders), Shirt);
         FillEllipse(px, cx, cy - w * 0.75f, w * 0.24f, w * 0.4f, 0f, 1f, SkinShade);
         FillEllipse(px, cx - sin * w * -0.12f, cy + cos * w * 0.12f, w * 0.58f, w * 0.7f, sin, cos, Hair);
         FillEllipse(px, cx, cy, w * 0.5f, w * 0.64f, sin, cos, Skin);

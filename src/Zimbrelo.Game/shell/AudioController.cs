@@ -57,13 +57,9 @@ public sealed class AudioController : Behaviour, IInspectable
 
     private static readonly WaitForSeconds WatchWait = new(WatchInterval);
 
-    private sealed class Slot
-    {
-        public AudioController? instance;
-        public readonly AudioMixerGroup music = new("Music");
-    }
+    private static readonly SceneSingleton<AudioController> Single = new();
 
-    private static readonly PerHost<Slot> Cached = new(static () => new Slot());
+    private static readonly PerHost<AudioMixerGroup> Music = new(static () => new AudioMixerGroup("Music"));
 
     /// <summary>Background music tracks, set up with the scene; none by default.</summary>
     public List<AudioClip> tracks = new();
@@ -75,7 +71,7 @@ public sealed class AudioController : Behaviour, IInspectable
     public AudioSource? backgroundSource;
 
     /// <summary>The volume of the music alone (the player's music setting), for the whole game; the effects follow the listener's default group.</summary>
-    public static AudioMixerGroup MusicGroup => Cached.Value.music;
+    public static AudioMixerGroup MusicGroup => Music.Value;
 
     // The titles of the tracks, for the dump: a playing track's clip carries the music label instead of its name.
     private readonly List<string> _trackTitles = new();
@@ -87,15 +83,7 @@ public sealed class AudioController : Behaviour, IInspectable
     private bool _paused;
 
     /// <summary>The controller of the loaded scenes; null while none is loaded.</summary>
-    public static AudioController? Instance
-    {
-        get
-        {
-            var slot = Cached.Value;
-            if (IsDestroyed(slot.instance)) slot.instance = FindObjectOfType<AudioController>();
-            return slot.instance;
-        }
-    }
+    public static AudioController? Instance => Single.Instance;
 
     /// <summary>Adds the controller on an object of its own under <paramref name="parent"/> (or at the scene root).</summary>
     public static AudioController CreateIn(Transform? parent)

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Zimbrelo.Engine;
 using Zimbrelo.Engine.UI;
+using static Zimbrelo.Game.GamePalette;
 
 namespace Zimbrelo.Game;
 
@@ -29,12 +30,8 @@ public sealed class SettingsScreen : Behaviour, IInspectable
     private const float RowHeight = 124f;
     private const float RowGap = 14f;
 
-    private static readonly Color Orange = new(0.96f, 0.52f, 0.09f);
-    private static readonly Color Ink = new(0.13f, 0.14f, 0.2f);
-    private static readonly Color Muted = new(0.42f, 0.43f, 0.5f);
-    private static readonly Color RowColor = new(0.95f, 0.94f, 0.92f);
-    private static readonly Color TrackColor = new(0.84f, 0.84f, 0.87f);
-    private static readonly Color OnColor = new(0.2f, 0.68f, 0.36f);
+    // A switch's track when it is off, and a volume's empty track.
+    private static readonly Color TrackColor = MedalPlain;
 
     private static readonly Lazy<Sprite> RoundSprite = new(() => UiPainter.RoundedRect(120, 120, 34, Color.white));
     private static readonly Lazy<Sprite> PillSprite = new(() => UiPainter.RoundedRect(120, 120, 56, Color.white));
@@ -226,7 +223,7 @@ public sealed class SettingsScreen : Behaviour, IInspectable
                 case Kind.Toggle:
                     var on = row.flag!(settings);
                     Write(row.value, T(on ? "Ligado" : "Desligado"));
-                    row.switchTrack!.color = on ? OnColor : TrackColor;
+                    row.switchTrack!.color = on ? Green : TrackColor;
                     var x = on ? 0.72f : 0.28f;
                     row.switchKnob!.anchorMin = row.switchKnob.anchorMax = new Vector2(x, 0.5f);
                     row.switchKnob.anchoredPosition = Vector2.Zero;
@@ -330,26 +327,26 @@ public sealed class SettingsScreen : Behaviour, IInspectable
         var header = Band("Header", _panel, y, h);
         var icon = UiBuilder.CreateImage("Icon", header, UiPainter.Icon(UiIcon.Gear, 128, Orange), Color.white);
         icon.rectTransform.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Place(new Vector2(55, 0), new Vector2(110, 110));
-        var title = UiBuilder.CreateText("SettingsTitle", header, T("Ajustes"), 76, Ink, TextAnchor.MiddleLeft, bold: true);
+        var title = UiBuilder.CreateText("SettingsTitle", header, T("Ajustes"), 76, CardInk, TextAnchor.MiddleLeft, bold: true);
         title.font = _theme.font;
         title.rectTransform.Stretch();
         title.rectTransform.offsetMin = new Vector2(135, 0);
         title.rectTransform.offsetMax = new Vector2(-150, 0);
 
-        var close = UiBuilder.CreateImage(CloseButtonName, header, CircleSprite.Value, RowColor, raycastTarget: true);
+        var close = UiBuilder.CreateImage(CloseButtonName, header, CircleSprite.Value, Row, raycastTarget: true);
         close.rectTransform.Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Place(new Vector2(-60, 0), new Vector2(120, 120));
         var button = close.gameObject.AddComponent<MenuButton>();
         button.targetGraphic = close;
         button.onClick.AddListener(Close);
         _closeButton = button;
-        UiBuilder.CreateImage("Icon", close.rectTransform, UiPainter.Icon(UiIcon.Close, 96, Ink), Color.white).rectTransform.Place(Vector2.Zero, new Vector2(64, 64));
+        UiBuilder.CreateImage("Icon", close.rectTransform, UiPainter.Icon(UiIcon.Close, 96, CardInk), Color.white).rectTransform.Place(Vector2.Zero, new Vector2(64, 64));
         y -= h + 24;
     }
 
     /// <summary>A row: a pressable card with its label on the left; what shows the value is added on the right.</summary>
     private Row AddRow(string name, Kind kind, string label, float labelTo, ref float y)
     {
-        var bg = UiBuilder.CreateImage(name, _panel, RoundSprite.Value, RowColor, raycastTarget: true);
+        var bg = UiBuilder.CreateImage(name, _panel, RoundSprite.Value, Row, raycastTarget: true);
         var rt = bg.rectTransform;
         rt.anchorMin = new Vector2(0, 1);
         rt.anchorMax = new Vector2(1, 1);
@@ -363,7 +360,7 @@ public sealed class SettingsScreen : Behaviour, IInspectable
         inner.Stretch();
         inner.offsetMin = new Vector2(30, 8);
         inner.offsetMax = new Vector2(-30, -8);
-        Label(name + "Label", inner, T(label), 44, Ink, TextAnchor.MiddleLeft, bold: true, to: labelTo);
+        Label(name + "Label", inner, T(label), 44, CardInk, TextAnchor.MiddleLeft, bold: true, to: labelTo);
         var row = new Row { name = name, kind = kind, button = button };
         button.onClick.AddListener(() => Press(row));
         _rows.Add(row);
@@ -422,7 +419,7 @@ public sealed class SettingsScreen : Behaviour, IInspectable
     private void BuildControls(ref float y)
     {
         y -= 10;
-        Label("SettingsControlsTitle", Band("ControlsTitle", _panel, y, 70), T("Controles"), 50, Ink, TextAnchor.MiddleLeft, bold: true);
+        Label("SettingsControlsTitle", Band("ControlsTitle", _panel, y, 70), T("Controles"), 50, CardInk, TextAnchor.MiddleLeft, bold: true);
         y -= 80;
         for (var i = 0; i < ControlLines.Length; i++)
         {

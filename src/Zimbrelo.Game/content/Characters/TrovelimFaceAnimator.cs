@@ -19,7 +19,10 @@ public static class TrovelimFaceAnimator
     /// <summary>A bone's pose in a grimace: moved by <c>Offset</c>, turned to <c>Euler</c>, scaled to <c>Scale</c>.</summary>
     private readonly record struct BonePose(string Bone, Vector3 Offset, Vector3 Euler, Vector3 Scale);
 
-    public static string Trigger(int index) => "Grimace" + (index + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    private static readonly string[] Triggers = [.. Enumerable.Range(1, GrimaceCount).Select(n => "Grimace" + n.ToString("00", System.Globalization.CultureInfo.InvariantCulture))];
+
+    /// <summary>The trigger of grimace <paramref name="index"/> (0 → "Grimace01"); the same string each time, so pulling a grimace allocates nothing.</summary>
+    public static string Trigger(int index) => Triggers[index];
 
     public static AnimatorController Create()
     {
