@@ -333,7 +333,7 @@ public sealed class SettingsScreen : Behaviour, IInspectable
         title.rectTransform.offsetMin = new Vector2(135, 0);
         title.rectTransform.offsetMax = new Vector2(-150, 0);
 
-        var close = UiBuilder.CreateImage(CloseButtonName, header, CircleSprite.Value, Row, raycastTarget: true);
+        var close = UiBuilder.CreateImage(CloseButtonName, header, CircleSprite.Value, GamePalette.Row, raycastTarget: true);
         close.rectTransform.Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Place(new Vector2(-60, 0), new Vector2(120, 120));
         var button = close.gameObject.AddComponent<MenuButton>();
         button.targetGraphic = close;
@@ -346,7 +346,7 @@ public sealed class SettingsScreen : Behaviour, IInspectable
     /// <summary>A row: a pressable card with its label on the left; what shows the value is added on the right.</summary>
     private Row AddRow(string name, Kind kind, string label, float labelTo, ref float y)
     {
-        var bg = UiBuilder.CreateImage(name, _panel, RoundSprite.Value, Row, raycastTarget: true);
+        var bg = UiBuilder.CreateImage(name, _panel, RoundSprite.Value, GamePalette.Row, raycastTarget: true);
         var rt = bg.rectTransform;
         rt.anchorMin = new Vector2(0, 1);
         rt.anchorMax = new Vector2(1, 1);
