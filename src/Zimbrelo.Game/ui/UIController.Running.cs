@@ -66,6 +66,8 @@ public partial class UIController
     public void RunningShowRecord()
     {
         if (RunningRecordRank is not null) RunningRecordRank.text = "";
+        // The stored best at once; the board's answer, when it has the player, replaces it with its own.
+        if (RunningRecordDistance is not null) RunningRecordDistance.text = Number(GameDatabaseController.Instance?.HighScore ?? 0);
         GameDatabaseController.Instance?.GetHighestDistance((rank, highest) =>
         {
             if (highest != 0)
