@@ -126,7 +126,7 @@ public sealed class GameHost : IDisposable
                 {
                     CallAll(_fixedUpdaters, static b => b.FixedUpdate());
                     var dt = Clock.fixedDeltaTime;
-                    for (var i = 0; i < _systems.Count; i++) _systems[i].FixedStep(dt);
+                    for (var i = 0; i < _systems.Count; i++) SafeFixedStep(_systems[i], dt);
                     Routines.StepFixed();
                 }
                 finally
@@ -138,7 +138,7 @@ public sealed class GameHost : IDisposable
             CallAll(_updaters, static b => b.Update());
             Routines.StepFrame();
             var adt = Clock.deltaTime;
-            for (var i = 0; i < _systems.Count; i++) _systems[i].AnimationUpdate(adt);
+            for (var i = 0; i < _systems.Count; i++) SafeAnimationUpdate(_systems[i], adt);
             CallAll(_lateUpdaters, static b => b.LateUpdate());
             for (var i = 0; i < _systems.Count; i++) Safe(_systems[i], static s => s.LateFrame());
 
@@ -192,6 +192,32 @@ public sealed class GameHost : IDisposable
         try
         {
             call(s);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, s.GetType().Name);
+        }
+    }
+
+    // The physics step and the animation update are guarded like every other hook: a fault is logged and the
+    // frame goes on. Written out (not through Safe) so no closure over the step's time is made each frame.
+    private void SafeFixedStep(IHostSystem s, float dt)
+    {
+        try
+        {
+            s.FixedStep(dt);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, s.GetType().Name);
+        }
+    }
+
+    private void SafeAnimationUpdate(IHostSystem s, float dt)
+    {
+        try
+        {
+            s.AnimationUpdate(dt);
         }
         catch (Exception e)
         {

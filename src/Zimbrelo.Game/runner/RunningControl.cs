@@ -21,12 +21,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     public const float LaneWidth = 8f;
     public const string TutorialPlayedKey = "TutorialPlayed";
 
-    private sealed class Slot
-    {
-        public RunningControl? instance;
-    }
-
-    private static readonly PerHost<Slot> Cached = new(static () => new Slot());
+    private static readonly SceneSingleton<RunningControl> Single = new();
 
     private static readonly string[] PlayingTransitions = [TransitionNames.RunningTutorial, TransitionNames.RunningComingFromContinue, TransitionNames.RunningPlaying];
 
@@ -71,15 +66,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     private bool _stoppedGathered;
 
     /// <summary>The runner scene's controller, or null outside the runner.</summary>
-    public static RunningControl? Instance
-    {
-        get
-        {
-            var slot = Cached.Value;
-            if (IsDestroyed(slot.instance)) slot.instance = FindObjectOfType<RunningControl>();
-            return slot.instance;
-        }
-    }
+    public static RunningControl? Instance => Single.Instance;
 
     public int Lane
     {
@@ -117,7 +104,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
 
     protected override void Awake()
     {
-        Cached.Value.instance = this;
+        Single.Remember(this);
         if (animator is not null) _characterAudio = animator.gameObject.GetComponent<AudioSource>();
     }
 

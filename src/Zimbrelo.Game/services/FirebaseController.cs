@@ -42,12 +42,7 @@ public sealed class FirebaseController : ParentController, IInspectable
         [GadoDemaisKey] = "true",
     };
 
-    private sealed class Slot
-    {
-        public FirebaseController? instance;
-    }
-
-    private static readonly PerHost<Slot> Cached = new(static () => new Slot());
+    private static readonly SceneSingleton<FirebaseController> Single = new();
 
     public string lastVersion = "";
     public string storeAddress = "";
@@ -65,15 +60,7 @@ public sealed class FirebaseController : ParentController, IInspectable
     public BootStep Step { get; private set; } = BootStep.Idle;
 
     /// <summary>The controller of the loaded scenes; null while none is loaded.</summary>
-    public static FirebaseController? Instance
-    {
-        get
-        {
-            var slot = Cached.Value;
-            if (IsDestroyed(slot.instance)) slot.instance = FindObjectOfType<FirebaseController>();
-            return slot.instance;
-        }
-    }
+    public static FirebaseController? Instance => Single.Instance;
 
     /// <summary>
     /// The online-services object of a scene: this controller, the push-message listener and the store and

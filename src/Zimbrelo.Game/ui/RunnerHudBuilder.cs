@@ -63,8 +63,8 @@ public static class RunnerHudBuilder
             .rectTransform.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Place(new Vector2(105, 0), new Vector2(120, 120));
         Label("RunningRecordLabel", record, "Recorde", 46, Cream, new Vector2(50, 48), new Vector2(400, 64), TextAnchor.MiddleLeft);
         ui.RunningRecordDistance = Label("RunningRecordDistance", record, "0", 80, Gold, new Vector2(50, -30), new Vector2(400, 96), TextAnchor.MiddleLeft);
-        ui.RunningRecordRank = Label("RunningRecordRank", record, "", 60, Cream, new Vector2(-60, -35), new Vector2(200, 100), TextAnchor.MiddleRight);
-        ui.RunningRecordRank.rectTransform.Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        // The rank sits inside the card's right end, clear of the distance's digits, with room for "#999".
+        ui.RunningRecordRank = Label("RunningRecordRank", record, "", 60, Cream, new Vector2(210, -30), new Vector2(230, 100), TextAnchor.MiddleRight);
 
         var buttons = Bottom(menu, "RunningMenuButtons", new Vector2(0, 360), new Vector2(900, 300));
         var start = Pill("RunningStartGame", buttons, "Corre, zuco!", UiIcon.Play, Orange, new Vector2(-90, 40), new Vector2(680, 200), theme, ui.RunningStartGame);
