@@ -64,6 +64,8 @@ public static class UIScene
         RunnerHudBuilder.Build(ui, theme);
         ModeHoldingHud.Build(ui, theme);
         FaceHudBuilder.Build(ui, theme);
+        ScreenshotPreviewBuilder.Build(ui, screenshot, theme);
+        ui.androidUtils = ui.gameObject.AddComponent<AndroidUtils>();
         FirebaseController.Create(root.transform);
         root.SetActive(true);
     }
