@@ -70,10 +70,11 @@ public abstract class ServerContract : IDisposable
         var client = Client();
         var ana = await new TestPlayer(client).RegisterAsync("Ana");
         var bia = await new TestPlayer(client).RegisterAsync("Bia");
+        // Thursday of one week, then Monday and Tuesday of the next: the week starts on Monday, UTC.
         await ana.SubmitAsync("old", 3000, 0, 100);
-        Factory.Clock.Now = Factory.Clock.Now.AddDays(3);
+        Factory.Clock.Now = Factory.Clock.Now.AddDays(4);
         await bia.SubmitAsync("mid", 2000, 0, 100);
-        Factory.Clock.Now = Factory.Clock.Now.AddDays(5);
+        Factory.Clock.Now = Factory.Clock.Now.AddDays(1);
         await ana.SubmitAsync("new", 500, 0, 100);
 
         static string[] Names(JsonElement board) => board.GetProperty("scores").EnumerateArray().Select(r => r.GetProperty("name").GetString()!).ToArray();

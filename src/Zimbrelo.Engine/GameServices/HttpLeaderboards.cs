@@ -181,7 +181,7 @@ public sealed class HttpLeaderboards : ILeaderboardBackend, ILeaderboardHistory,
             {
                 // The server will never take this run; keeping it would block every run behind it.
                 var why = await ReasonAsync(answer, stop).ConfigureAwait(false);
-                _log?.Warning($"Leaderboards: {_where} refused the run {run.RunId} ({why}); it stays on this machine's boards only.");
+                Warn($"Leaderboards: {_where} refused the run {run.RunId} ({why}); it stays on this machine's boards only.");
                 return SendOutcome.Refused;
             }
             return SendOutcome.Later;
@@ -192,6 +192,9 @@ public sealed class HttpLeaderboards : ILeaderboardBackend, ILeaderboardHistory,
         }
     }
 
+    // The log belongs to the main thread.
+    private void Warn(string line) => _toMainThread(() => _log?.Warning(line));
+
     private async Task<bool> EnsureRegisteredAsync(CancellationToken stop)
     {
         if (_registered) return true;
@@ -200,13 +203,13 @@ public sealed class HttpLeaderboards : ILeaderboardBackend, ILeaderboardHistory,
         if (answer.StatusCode == HttpStatusCode.BadRequest && body["name"] is not null)
         {
             // A name the server will not take must not keep the player off the boards.
-            _log?.Warning($"Leaderboards: {_where} did not take the player name ({await ReasonAsync(answer, stop).ConfigureAwait(false)}).");
+            Warn($"Leaderboards: {_where} did not take the player name ({await ReasonAsync(answer, stop).ConfigureAwait(false)}).");
             body["name"] = null;
             using var again = await SendAsync(HttpMethod.Post, "/players", body, stop, signed: false).ConfigureAwait(false);
             _registered = again.IsSuccessStatusCode;
         }
         else if (answer.StatusCode == HttpStatusCode.Conflict)
-            _log?.Warning($"Leaderboards: {_where} knows this player with another secret; the boards stay local.");
+            Warn($"Leaderboards: {_where} knows this player with another secret; the boards stay local.");
         else _registered = answer.IsSuccessStatusCode;
         if (_registered && !string.IsNullOrWhiteSpace(_name))
         {
@@ -366,11 +369,31 @@ public sealed class HttpLeaderboards : ILeaderboardBackend, ILeaderboardHistory,
     {
         if (e.ValueKind != JsonValueKind.Object) return null;
         var id = e.TryGetProperty("playerId", out var i) && i.ValueKind == JsonValueKind.String ? i.GetString()! : "";
-        var name = e.TryGetProperty("name", out var nm) && nm.ValueKind == JsonValueKind.String ? nm.GetString()! : "";
+        var name = ShownName(e.TryGetProperty("name", out var nm) && nm.ValueKind == JsonValueKind.String ? nm.GetString()! : "");
         if (!e.TryGetProperty("value", out var v) || !v.TryGetInt64(out var value)) return null;
         var rank = e.TryGetProperty("rank", out var r) && r.TryGetInt32(out var rk) ? rk : 0;
         var at = e.TryGetProperty("at", out var a) && a.TryGetInt64(out var ms) ? ms : 0;
         return new LeaderboardEntry(board, id, name, value, rank, DateTimeOffset.FromUnixTimeMilliseconds(Math.Clamp(at, 0, 253402300799999)));
+    }
+
+    /// <summary>Longest name shown, in characters, as the server allows.</summary>
+    public const int MaxNameLength = 20;
+
+    /// <summary>
+    /// A name from the server as it may be drawn: labels read markup ("&lt;size=…&gt;"), so whatever a server sends,
+    /// only letters, digits, spaces and "-_." are kept, and at most <see cref="MaxNameLength"/> of them.
+    /// </summary>
+    public static string ShownName(string name)
+    {
+        var kept = new StringBuilder(Math.Min(name.Length, MaxNameLength * 2));
+        var count = 0;
+        foreach (var rune in name.EnumerateRunes())
+        {
+            if (!(Rune.IsLetterOrDigit(rune) || rune.Value is ' ' or '-' or '_' or '.')) continue;
+            if (++count > MaxNameLength) break;
+            kept.Append(rune.ToString());
+        }
+        return kept.ToString().Trim();
     }
 
     /// <summary>The player's own last runs: every run of this install is on this machine's boards as well.</summary>

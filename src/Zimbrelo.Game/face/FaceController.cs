@@ -12,12 +12,7 @@ namespace Zimbrelo.Game;
 /// </summary>
 public sealed class FaceController : ParentController, IInspectable
 {
-    private sealed class Slot
-    {
-        public FaceController? instance;
-    }
-
-    private static readonly PerHost<Slot> Cached = new(static () => new Slot());
+    private static readonly SceneSingleton<FaceController> Single = new();
 
     /// <summary>The full-screen cover shown until the shared scenes are in.</summary>
     public GameObject? blankBeforeLoading;
@@ -30,15 +25,7 @@ public sealed class FaceController : ParentController, IInspectable
 
     private bool leaving;
 
-    public static FaceController? Instance
-    {
-        get
-        {
-            var slot = Cached.Value;
-            if (IsDestroyed(slot.instance)) slot.instance = FindObjectOfType<FaceController>();
-            return slot.instance;
-        }
-    }
+    public static FaceController? Instance => Single.Instance;
 
     private IBlankCover? Cover => blankBeforeLoading?.GetComponent<IBlankCover>();
 

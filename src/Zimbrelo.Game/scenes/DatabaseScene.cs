@@ -12,6 +12,7 @@ public static class DatabaseScene
     {
         var database = new GameObject("Database");
         database.AddComponent<GameDatabaseController>();
+        database.AddComponent<StoreNotice>();
         // Every mode loads this scene, so the sounds are reachable from all of them.
         var audio = AudioController.CreateIn(null);
         // In the order of MenuTrack, RunnerTrack and AvatarTrack.

@@ -57,12 +57,7 @@ public sealed class AudioController : Behaviour, IInspectable
 
     private static readonly WaitForSeconds WatchWait = new(WatchInterval);
 
-    private sealed class Slot
-    {
-        public AudioController? instance;
-    }
-
-    private static readonly PerHost<Slot> Cached = new(static () => new Slot());
+    private static readonly SceneSingleton<AudioController> Single = new();
 
     /// <summary>Background music tracks, set up with the scene; none by default.</summary>
     public List<AudioClip> tracks = new();
@@ -86,15 +81,7 @@ public sealed class AudioController : Behaviour, IInspectable
     private bool _paused;
 
     /// <summary>The controller of the loaded scenes; null while none is loaded.</summary>
-    public static AudioController? Instance
-    {
-        get
-        {
-            var slot = Cached.Value;
-            if (IsDestroyed(slot.instance)) slot.instance = FindObjectOfType<AudioController>();
-            return slot.instance;
-        }
-    }
+    public static AudioController? Instance => Single.Instance;
 
     /// <summary>Adds the controller on an object of its own under <paramref name="parent"/> (or at the scene root).</summary>
     public static AudioController CreateIn(Transform? parent)

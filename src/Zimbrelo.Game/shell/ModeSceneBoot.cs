@@ -23,12 +23,12 @@ public sealed class ModeSceneBoot : ParentController, IInspectable
     protected override void Start()
     {
         if (Cover is { } cover) cover.alpha = 1f;
-        CallSceneAsync("Database", "Carregando", LoadSceneMode.Additive, OnDatabaseLoaded);
+        CallSceneAsync(DatabaseScene.Name, "Carregando", LoadSceneMode.Additive, OnDatabaseLoaded);
     }
 
     private void OnDatabaseLoaded()
     {
-        CallSceneAsync("UI", "Carregando", LoadSceneMode.Additive, OnUiLoaded, bypass: UIController.Instance is not null);
+        CallSceneAsync(UIScene.Name, "Carregando", LoadSceneMode.Additive, OnUiLoaded, bypass: UIController.Instance is not null);
     }
 
     private void OnUiLoaded()
@@ -41,7 +41,7 @@ public sealed class ModeSceneBoot : ParentController, IInspectable
                 GameDatabaseController.Instance?.Initialize();
                 break;
         }
-        CallSceneAsync("InterScene", "Carregando", LoadSceneMode.Additive, () =>
+        CallSceneAsync(InterSceneScene.Name, "Carregando", LoadSceneMode.Additive, () =>
         {
             Cover?.FadeOut(2f, null, 0f);
             AudioController.Instance?.PlayTrack(AudioController.AvatarTrack);
@@ -64,10 +64,10 @@ public sealed class ModeSceneBoot : ParentController, IInspectable
 
     /// <summary>Avatar: restart confirmed.</summary>
     public void RestartAvatar() =>
-        AfterTransition("SceneShowLoading", () => CallSceneAsync("AvatarAR", "Carregando", LoadSceneMode.Single, null, forceReload: true));
+        AfterTransition(TransitionNames.SceneShowLoading, () => CallSceneAsync(AvatarARScene.Name, "Carregando", LoadSceneMode.Single, null, forceReload: true));
 
     /// <summary>Avatar: play the runner.</summary>
-    public void PlayRunner() => CallSceneAsync("Runner", "Carregando", LoadSceneMode.Single);
+    public void PlayRunner() => CallSceneAsync(RunnerScene.Name, "Carregando", LoadSceneMode.Single);
 
     public void Inspect(Utf8JsonWriter writer)
     {

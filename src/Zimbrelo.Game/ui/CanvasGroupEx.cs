@@ -18,6 +18,12 @@ public sealed class CanvasGroupEx : Behaviour, IBlankCover
         set { if (Group is { } g) g.alpha = value; }
     }
 
+    /// <summary>
+    /// A child of a cover holding its loading sign (the bouncing orange, "Carregando..."). It goes as the cover
+    /// starts to fade: loading is over, and a sign left on a half-lifted veil sits on the scene (on the runner's face).
+    /// </summary>
+    public const string LoadingSignName = "LoadingSign";
+
     private Coroutine? _fade;
 
     // One fade at a time: a later fade, in or out, replaces the one under way rather than fighting it.
@@ -48,6 +54,7 @@ public sealed class CanvasGroupEx : Behaviour, IBlankCover
         // The step is one frame's time, read once; a fade started on a stopped clock waits for it to run again.
         while (Time.deltaTime <= 0f) yield return null;
         var f = Time.deltaTime;
+        transform.Find(LoadingSignName)?.gameObject.SetActive(true);
         if (Group is { } shown) shown.blocksRaycasts = true;
         while (true)
         {
@@ -63,6 +70,7 @@ public sealed class CanvasGroupEx : Behaviour, IBlankCover
     {
         yield return new WaitForSeconds(wait);
         while (Time.deltaTime <= 0f) yield return null;
+        transform.Find(LoadingSignName)?.gameObject.SetActive(false);
         var f = Time.deltaTime;
         while (true)
         {

@@ -109,6 +109,32 @@ public class RunnerFlowTests
     }
 
     [Fact]
+    public void TheStartMenusRecordCardShowsTheStoredBestAndARankInsideTheCardClearOfTheDistance()
+    {
+        var r = new RunnerRig();
+        using var _ = r;
+        using (r.Host.Enter()) PlayerPrefs.SetInt(StoredKeys.HighScore, 12345);
+        using (r.Host.Enter()) r.Control.State = GameState.Menu;
+        r.Step(30);
+        Assert.Equal(("12345", "#1"), (r.Ui.RunningRecordDistance!.text, r.Ui.RunningRecordRank!.text));
+
+        static (float L, float B, float R, float T) Box(Zimbrelo.Engine.UI.RectTransform rt)
+        {
+            var c = new Vector3[4];
+            rt.GetWorldCorners(c);
+            return (c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X), c.Max(p => p.Y));
+        }
+        var card = Box((Zimbrelo.Engine.UI.RectTransform)r.Ui.RunningRecordRank.transform.parent!);
+        var rank = Box(r.Ui.RunningRecordRank.rectTransform);
+        var digits = Box(r.Ui.RunningRecordDistance.rectTransform);
+        Assert.True(rank.L >= card.L && rank.R <= card.R && rank.B >= card.B && rank.T <= card.T, $"rank {rank} outside the card {card}");
+        // The distance is left-aligned: its digits take about 0.6 of the font size each.
+        var digitsEnd = digits.L + 5 * 0.6f * r.Ui.RunningRecordDistance.fontSize * (digits.R - digits.L) / r.Ui.RunningRecordDistance.rectTransform.rect.width;
+        Assert.True(rank.R - 4 * 0.6f * r.Ui.RunningRecordRank.fontSize * (rank.R - rank.L) / r.Ui.RunningRecordRank.rectTransform.rect.width > digitsEnd,
+            "\"#999\" would run into the distance's digits");
+    }
+
+    [Fact]
     public void LeavingTheGameOverBeforeTheCountEndsKeepsTheRun()
     {
         using var r = new RunnerRig();

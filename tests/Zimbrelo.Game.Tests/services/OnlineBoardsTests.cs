@@ -72,6 +72,8 @@ public sealed class OnlineBoardsTests : IAsyncLifetime
                 Thread.Sleep(10);
             }
             Assert.Equal(0, Runs.Pending);
+            // What the sender handed to the main thread (the store's queue, log lines) lands in the next frame.
+            Host.StepFrames(2);
         }
 
         public LeaderboardsOverlay Open()
