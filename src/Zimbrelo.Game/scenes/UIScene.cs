@@ -57,6 +57,8 @@ public static class UIScene
         ui.transitions.AddRange(RunnerHudBuilder.Build(ui, theme));
         ui.transitions.AddRange(AvatarHudBuilder.Build(ui, theme));
         FaceHudBuilder.Build(ui, theme);
+        ScreenshotPreviewBuilder.Build(ui, screenshot, theme);
+        ui.androidUtils = ui.gameObject.AddComponent<AndroidUtils>();
         FirebaseController.Create(root.transform);
         root.SetActive(true);
     }
