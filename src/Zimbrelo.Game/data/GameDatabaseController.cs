@@ -10,6 +10,7 @@ namespace Zimbrelo.Game;
 /// </summary>
 public sealed class GameDatabaseController : ParentController, IInspectable
 {
+    // NOTE: the board ids are stored with every score and named in scripts ("LeaderboardTabDistancia"): kept without accents on purpose.
     public const string DistanceBoard = "Distancia";
     public const string OrangesBoard = "Laranjas";
     public const string PointsBoard = "Pontos";

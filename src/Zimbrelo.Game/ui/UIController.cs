@@ -49,6 +49,7 @@ public partial class UIController : Base, IInspectable
     /// <summary>The help screen; carries a canvas scaler.</summary>
     public GameObject helpingCanvas = null!;
 
+    // NOTE: "Messag" is the name every caller knows the dialog by; kept on purpose, do not correct it.
     public MessageDialog MessagDialogBox = null!;
     public NotificationList? notification;
 
