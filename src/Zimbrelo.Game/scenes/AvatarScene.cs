@@ -25,7 +25,7 @@ public static class AvatarScene
 
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
+        camera.fieldOfView = 70f;
         camera.nearClipPlane = 0.05f;
         camera.farClipPlane = 60f;
         cameraObject.transform.position = CameraPosition;
@@ -44,7 +44,6 @@ public static class AvatarScene
     internal static Parts Controller(GameObject controllerObject, GameObject blank, bool ar)
     {
         var controller = controllerObject.AddComponent<AvatarController>();
-        controllerObject.AddComponent<AvatarDesktopInput>();
         controller.AR = ar;
         controller.blankBeforeLoading = blank;
         var templates = new GameObject("Templates");
