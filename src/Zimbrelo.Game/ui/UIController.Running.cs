@@ -19,7 +19,7 @@ public partial class UIController
 
     public Text? RunningRecordDistance, RunningRecordRank;
 
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Number(int value) => NumberTexts.Of(value);
 
     /// <summary>Switches off the pause, continue and game-over menus (those that are assigned).</summary>
     public void RunningHideMenus()
