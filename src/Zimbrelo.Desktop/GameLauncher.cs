@@ -69,6 +69,9 @@ internal static class GameLauncher
             DataDir = dataDir,
         };
         if (o.Face is { } face) hostOptions.Settings[Zimbrelo.Engine.AR.SimulatedARSupport.FaceSetting] = face;
+        // Without --face a window offers the filter when the machine has a webcam; headless runs stay as told.
+        var cameras = o.Face is null && !o.Headless ? FaceTracking.VideoDeviceProbe.Cameras() : [];
+        if (cameras.Count > 0) hostOptions.Settings[Zimbrelo.Engine.AR.SimulatedARSupport.FaceSetting] = "webcam";
         if (o.Autopilot) hostOptions.Settings[RunnerAutopilot.Setting] = "on";
         if (o.Size is { } size)
         {
@@ -86,7 +89,8 @@ internal static class GameLauncher
             return 2;
         }
 
-        using var host = new GameHost(hostOptions);
+        var host = new GameHost(hostOptions);
+        Zimbrelo.Engine.AR.FaceTrackingSystem.Of(host).sourceFactory = kind => kind == "webcam" ? FaceTracking.WebcamFaceSource.ForThisMachine() : null;
         RotatingLogFile? logFile = null;
         if (o.Headless)
         {
@@ -133,6 +137,7 @@ internal static class GameLauncher
                 return 2;
             }
             host.Log.Info($"Zimbrelo {Application.VersionOf(typeof(GameLauncher).Assembly)} starting in {start} (seed {o.Seed}, {hostOptions.Language})");
+            if (cameras.Count > 0) host.Log.Info($"webcam found (/dev/video{cameras[0]}): the face filter is offered");
             host.Scenes.LoadNow(start);
 
             return o.Headless
@@ -141,6 +146,8 @@ internal static class GameLauncher
         }
         finally
         {
+            // The game closes first: what it does as it closes (the camera released, say) still reaches the log file.
+            host.Dispose();
             logFile?.Dispose();
         }
     }

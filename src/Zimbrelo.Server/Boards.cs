@@ -20,4 +20,10 @@ public static class Boards
     public const long AllTime = 0;
 
     public static long DayOf(long unixMs) => unixMs / 86_400_000 + 1;
+
+    /// <summary>The UTC calendar week (Monday to Sunday) as a negative key: 1970-01-01 was a Thursday.</summary>
+    public static long WeekOf(long unixMs) => -((unixMs / 86_400_000 + 3) / 7 + 1);
+
+    /// <summary>The bucket keys a run counts in: all time, its day and its week.</summary>
+    public static long[] KeysOf(long unixMs) => [AllTime, DayOf(unixMs), WeekOf(unixMs)];
 }

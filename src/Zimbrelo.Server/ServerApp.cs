@@ -187,9 +187,12 @@ public static class ServerApp
                 return Results.Problem("a run needs a runId of 1 to 64 letters and digits", statusCode: 400);
             using var lease = await limits.Runs.AcquireAsync(player, 1, ctx.RequestAborted);
             if (!lease.IsAcquired) return TooMany(ctx);
-            if (RunCheck.Reason(req.Distance, req.Oranges, req.Coins, req.Seconds) is { } why)
+            if (req.Scores is not { } scores || scores.Count != Boards.Names.Length || !Boards.Names.All(scores.ContainsKey))
+                return Results.Problem($"a run has a score on each of {string.Join(", ", Boards.Names)}", statusCode: 400);
+            long distance = scores[Boards.Names[0]], oranges = scores[Boards.Names[1]], coins = scores[Boards.Names[2]];
+            if (RunCheck.Reason(distance, oranges, coins, req.Seconds) is { } why)
                 return Results.Problem($"implausible run: {why}", statusCode: 422);
-            var (stored, id) = await store.SubmitAsync(player, key, req.Distance, req.Oranges, req.Coins, req.Seconds, Now(ctx), ctx.RequestAborted);
+            var (stored, id) = await store.SubmitAsync(player, key, distance, oranges, coins, req.Seconds, Now(ctx), ctx.RequestAborted);
             return Results.Json(new { id, duplicate = !stored }, statusCode: stored ? 201 : 200);
         });
 

@@ -8,9 +8,11 @@ internal sealed class GameTestHost : IDisposable
 {
     private const string LoadedPrefix = "scene loaded: ";
 
-    public GameTestHost(SystemLanguage language = SystemLanguage.Portuguese, string? dataDir = null)
+    public GameTestHost(SystemLanguage language = SystemLanguage.Portuguese, string? dataDir = null, string? face = null, int seed = 1)
     {
-        Host = new GameHost(new GameHostOptions { Language = language, DataDir = dataDir });
+        var options = new GameHostOptions { Language = language, DataDir = dataDir, Seed = seed };
+        if (face is not null) options.Settings[Zimbrelo.Engine.AR.SimulatedARSupport.FaceSetting] = face;
+        Host = new GameHost(options);
         Host.Log.TraceEnabled = true;
         Host.Log.AddSink(e =>
         {
@@ -41,10 +43,11 @@ internal sealed class GameTestHost : IDisposable
         return Get<MenuController>();
     }
 
-    /// <summary>Steps until the active scene is <paramref name="scene"/> and its start is done (the runner and the editor: the database is in and the controller has left Idle).</summary>
+    /// <summary>Steps until the active scene is <paramref name="scene"/> and its start is done (the runner and the editor: the database is in and the controller has left Idle; the face filter and avatar mode: their controller is ready).</summary>
     public ModeSceneBoot? WaitForMode(string scene)
     {
-        Assert.True(Host.StepUntil(() => Active == scene && (Find<ModeSceneBoot>()?.Ready == true
+        Assert.True(Host.StepUntil(() => Active == scene && (Find<ModeSceneBoot>()?.Ready == true || Find<FaceController>()?.Ready == true
+            || Find<AvatarController>()?.Ready == true
             || Find<RunningControl>() is { State: not GameState.Idle } && Loaded.Contains(DatabaseScene.Name)), 120),
             $"{scene} did not get ready; active {Active}, loaded {string.Join(", ", Loaded)}");
         return Find<ModeSceneBoot>();

@@ -70,10 +70,11 @@ public abstract class ServerContract : IDisposable
         var client = Client();
         var ana = await new TestPlayer(client).RegisterAsync("Ana");
         var bia = await new TestPlayer(client).RegisterAsync("Bia");
+        // Thursday of one week, then Monday and Tuesday of the next: the week starts on Monday, UTC.
         await ana.SubmitAsync("old", 3000, 0, 100);
-        Factory.Clock.Now = Factory.Clock.Now.AddDays(3);
+        Factory.Clock.Now = Factory.Clock.Now.AddDays(4);
         await bia.SubmitAsync("mid", 2000, 0, 100);
-        Factory.Clock.Now = Factory.Clock.Now.AddDays(5);
+        Factory.Clock.Now = Factory.Clock.Now.AddDays(1);
         await ana.SubmitAsync("new", 500, 0, 100);
 
         static string[] Names(JsonElement board) => board.GetProperty("scores").EnumerateArray().Select(r => r.GetProperty("name").GetString()!).ToArray();
@@ -113,7 +114,7 @@ public abstract class ServerContract : IDisposable
         using var r = double.IsFinite(seconds)
             ? await ana.SubmitAsync("x", distance, oranges, seconds, coins)
             // JSON has no infinity: the closest a client gets is a number too large for a double.
-            : await ana.Client.SendAsync(WithBody(ana.Request(HttpMethod.Post, "/runs"), "{\"runId\":\"x\",\"distance\":1000,\"oranges\":0,\"coins\":1,\"seconds\":1e400}"));
+            : await ana.Client.SendAsync(WithBody(ana.Request(HttpMethod.Post, "/runs"), "{\"runId\":\"x\",\"seconds\":1e400,\"scores\":{\"Distancia\":1000,\"Laranjas\":0,\"Pontos\":1}}"));
         Assert.True(r.StatusCode is HttpStatusCode.UnprocessableEntity or HttpStatusCode.BadRequest, r.StatusCode.ToString());
         if (r.StatusCode == HttpStatusCode.UnprocessableEntity) Assert.Contains(reason, await r.Content.ReadAsStringAsync());
         Assert.Equal(0, await ana.RunCountAsync());
@@ -143,7 +144,7 @@ public abstract class ServerContract : IDisposable
         var realSecret = ana.Secret;
         ana.Secret = new TestPlayer(client).Secret;
         Assert.Equal(HttpStatusCode.Unauthorized, (await ana.SubmitAsync("r", 100, 0, 10)).StatusCode);
-        using var none = await client.PostAsJsonAsync("/runs", new { runId = "r", distance = 100, oranges = 0, coins = 0, seconds = 10 });
+        using var none = await client.PostAsJsonAsync("/runs", new { runId = "r", seconds = 10, scores = new Dictionary<string, long> { ["Distancia"] = 100, ["Laranjas"] = 0, ["Pontos"] = 0 } });
         Assert.Equal(HttpStatusCode.Unauthorized, none.StatusCode);
         var stranger = new TestPlayer(client);
         Assert.Equal(HttpStatusCode.Unauthorized, (await stranger.SubmitAsync("r", 100, 0, 10)).StatusCode);

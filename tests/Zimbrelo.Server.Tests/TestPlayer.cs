@@ -36,7 +36,7 @@ public sealed class TestPlayer
 
     public Task<HttpResponseMessage> SubmitAsync(string runId, long distance, long oranges, double seconds, long? coins = null)
         => Client.SendAsync(Request(HttpMethod.Post, "/runs",
-            new { runId, distance, oranges, coins = coins ?? (distance / 1000 + oranges / 10), seconds }));
+            new { runId, seconds, scores = new Dictionary<string, long> { ["Distancia"] = distance, ["Laranjas"] = oranges, ["Pontos"] = coins ?? (distance / 1000 + oranges / 10) } }));
 
     public async Task<JsonElement> BoardAsync(string board, string span = "alltime", string start = "top", int rows = 10)
     {

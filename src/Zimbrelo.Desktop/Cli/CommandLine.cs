@@ -66,6 +66,7 @@ internal static class CommandLine
             {
                 if (pr.GetValue(headless)) errors.Add("--record records a window session; a headless run replays one with --script");
                 else if (rec.Length == 0 || Directory.Exists(rec)) errors.Add($"--record must name a file (got '{rec}')");
+                else if (File.Exists(rec) && !Zimbrelo.Engine.OutsideFile.IsRegularFile(rec)) errors.Add($"--record: '{rec}' is a pipe or a device, not a file");
                 else if (Path.GetDirectoryName(Path.GetFullPath(rec)) is { } dir && !Directory.Exists(dir)) errors.Add($"--record: no such folder '{dir}'");
                 else if (sp is not null && Path.GetFullPath(sp) == Path.GetFullPath(rec)) errors.Add("--record would overwrite the --script being played");
             }

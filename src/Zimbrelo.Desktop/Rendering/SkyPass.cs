@@ -23,7 +23,8 @@ internal sealed unsafe class SkyPass : IDisposable
     private static readonly int RotationId = Engine.Rendering.Shader.PropertyToID("_Rotation");
     private static readonly int ExposureId = Engine.Rendering.Shader.PropertyToID("_Exposure");
 
-    private const string BehindVertex = """
+    /// <summary>A screen-filling quad in normalised device coordinates, just before the far plane; also draws the camera picture.</summary>
+    internal const string BehindVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -35,7 +36,7 @@ internal sealed unsafe class SkyPass : IDisposable
         }
         """;
 
-    private const string BehindFragment = """
+    internal const string BehindFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;

@@ -30,6 +30,7 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
     private ParticleBatcher? _particles;
     private SkyPass? _sky;
     private PostProcessPass? _post;
+    private CameraBackgroundPass? _background;
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount, _transparentCount;
@@ -208,6 +209,7 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
                 if (post) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 break;
         }
+        if (cam.backgroundTexture is { } picture) _background!.Draw(picture, width, height);
 
         var f = new FrameValues
         {
@@ -394,6 +396,7 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         _particles = new ParticleBatcher(Textures, _shaders);
         _sky = new SkyPass();
         _post = new PostProcessPass();
+        _background = new CameraBackgroundPass(Textures);
     }
 
     private static Vector3 Rgb(Engine.Color c) => new(c.r, c.g, c.b);
@@ -404,6 +407,7 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
     public void Dispose()
     {
         _post?.Dispose();
+        _background?.Dispose();
         _sky?.Dispose();
         _particles?.Dispose();
         _materials?.Dispose();

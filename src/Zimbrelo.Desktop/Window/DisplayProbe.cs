@@ -4,7 +4,8 @@ namespace Zimbrelo.Desktop.Window;
 
 /// <summary>
 /// Tells, before raylib is asked, whether a window can be opened: raylib crashes inside InitWindow when its X11
-/// display cannot be reached, so the launcher and the window tests ask here first.
+/// display cannot be reached or cannot give the OpenGL 3.3 context it needs, so the launcher and the window
+/// tests ask here first.
 /// </summary>
 internal static class DisplayProbe
 {
@@ -41,6 +42,12 @@ internal static class DisplayProbe
                 if (d == 0)
                 {
                     reason = $"the display {display} cannot be opened";
+                    return false;
+                }
+                if (!OpenGlProbe.CanCreateContext(x11, d, out var why))
+                {
+                    reason = $"the display {display} {why}";
+                    ((delegate* unmanaged<nint, int>)close)(d);
                     return false;
                 }
                 if (holdConnection)

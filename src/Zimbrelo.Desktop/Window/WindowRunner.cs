@@ -43,6 +43,11 @@ internal static class WindowRunner
         try
         {
             if (o.Size is null) FitToMonitor();
+            // The new size reaches the framebuffer only with the next events; one bare frame takes them in, so
+            // the first frame of the game fills the window instead of its old lower-left corner.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(host.Clock.targetFrameRate);
             Raylib.SetWindowMinSize(200, 400);
@@ -73,12 +78,22 @@ internal static class WindowRunner
                 if (runner is not null)
                 {
                     runner.BeforeFrame();
-                    if (runner.QuitRequested) break;
+                    // A picture asked for just before "quit" is taken by one last frame.
+                    if (runner.QuitRequested && window.PendingScreenshot is null) break;
+                    if (runner.QuitRequested)
+                    {
+                        host.Step();
+                        break;
+                    }
                 }
                 if ((Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
                     || Raylib.IsKeyPressed(KeyboardKey.F11))
                     window.Toggle();
-                if (Raylib.IsKeyPressed(KeyboardKey.F12) && host.Options.DataDir is { } dir)
+                host.Step();
+                // Read from the game's input, after the frame sampled it, so a script's "key F12" counts as a real one.
+                bool f12;
+                using (host.Enter()) f12 = Zimbrelo.Engine.Input.GetKeyDown(KeyCode.F12);
+                if (f12 && host.Options.DataDir is { } dir)
                 {
                     var shots = Path.Combine(dir, "screenshots");
                     Directory.CreateDirectory(shots);
@@ -86,7 +101,6 @@ internal static class WindowRunner
                     window.SaveScreenshot(file);
                     host.Log.Info($"Screenshot saved to {file}");
                 }
-                host.Step();
                 if (o.Frames is { } limit && host.Clock.frameCount >= limit) break;
             }
             recording?.Finish(stdout);

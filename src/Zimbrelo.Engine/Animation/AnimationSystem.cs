@@ -36,7 +36,15 @@ public sealed class AnimationSystem : IHostSystem
             {
                 var a = _animators[i];
                 if (a is null) continue;
-                a.Tick(dt);
+                // One animator's fault (a state behaviour that throws) is logged; the others still move this frame.
+                try
+                {
+                    a.Tick(dt);
+                }
+                catch (Exception e)
+                {
+                    _host.Log.Exception(e, $"Animator on '{a.name}'");
+                }
             }
         }
         finally

@@ -87,6 +87,22 @@ public static class OutsideFile
         }
     }
 
+    /// <summary>
+    /// Throws <see cref="OutsideFileException"/> when <paramref name="path"/> is there but is a pipe, a device, a
+    /// socket or a folder; does nothing when it is a regular file, is missing or cannot be looked at. For
+    /// libraries that open a path themselves (SQLite would wait on a pipe for ever).
+    /// </summary>
+    public static void RefuseSpecial(string path)
+    {
+        try
+        {
+            using var h = Open(path, write: false, out _);
+        }
+        catch (Exception e) when (e is not OutsideFileException && (e is IOException or UnauthorizedAccessException))
+        {
+        }
+    }
+
     private static OutsideFileException TooLarge(string path, int maxBytes) =>
         new(path, $"'{path}' is larger than {Size(maxBytes)} and was not read");
 

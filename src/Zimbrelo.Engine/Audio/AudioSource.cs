@@ -51,6 +51,9 @@ public sealed class AudioSource : Behaviour
     /// <summary>Whether the main clip starts when the source is enabled; off for sources made in code.</summary>
     public bool playOnAwake { get; set; }
 
+    /// <summary>The group whose volume scales this source; null: the listener's default group.</summary>
+    public AudioMixerGroup? outputAudioMixerGroup { get; set; }
+
     /// <summary>A muted source keeps playing silently.</summary>
     public bool mute { get; set; }
 
@@ -189,7 +192,9 @@ public sealed class AudioSource : Behaviour
     internal void Advance(int frames, Span<float> mix)
     {
         if (_paused || !isActiveAndEnabled) return;
-        var gain = mute ? 0f : _volume;
+        // The group scales what is heard; the spectrum leaves it out, so what the game reads of a sound never
+        // hangs on the player's volume settings.
+        var gain = mute ? 0f : _volume * (outputAudioMixerGroup ?? System.DefaultGroup).volume;
         if (_main.active) _main.Render(frames, loop, Step(_main.clip), gain * _main.volumeScale, mix);
         for (var i = _shots.Count - 1; i >= 0; i--)
         {

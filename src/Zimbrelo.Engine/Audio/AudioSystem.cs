@@ -30,6 +30,18 @@ public sealed class AudioSystem : IHostSystem, IDisposable
         set => _device = value ?? NullAudioDevice.Instance;
     }
 
+    private float _master = 1f;
+
+    /// <summary>The master volume (0..1), applied to the whole mix.</summary>
+    public float MasterVolume
+    {
+        get => _master;
+        set => _master = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The group of the sources that name none.</summary>
+    public AudioMixerGroup DefaultGroup { get; } = new("Default");
+
     /// <summary>Output frames mixed (or timed) in the last frame.</summary>
     public int LastFrameCount { get; private set; }
 
@@ -68,9 +80,10 @@ public sealed class AudioSystem : IHostSystem, IDisposable
             }
         }
         if (!mixing) return;
+        var master = _master;
         for (var i = 0; i < mix.Length; i++)
         {
-            var v = mix[i];
+            var v = mix[i] * master;
             mix[i] = v > 1f ? 1f : v < -1f ? -1f : v;
         }
         device.Submit(mix);

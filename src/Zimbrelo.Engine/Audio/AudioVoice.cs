@@ -28,6 +28,8 @@ internal sealed class AudioVoice
     {
         var c = clip;
         if (!active || c is null) { active = false; return; }
+        // Samples still being made: the voice waits at its start, so the sound begins from the top when they come.
+        if (!c.ready) return;
         var start = 0;
         if (delayFrames > 0)
         {
@@ -96,7 +98,7 @@ internal sealed class AudioVoice
     public void ReadRecent(Span<float> dst, int channel, bool loop, double step, float gain)
     {
         var c = clip;
-        if (!active || c is null || delayFrames > 0) return;
+        if (!active || c is null || delayFrames > 0 || !c.ready) return;
         var ch = c.channels;
         var k = Math.Min(channel, ch - 1);
         var length = (double)c.samples;

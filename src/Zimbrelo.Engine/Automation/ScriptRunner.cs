@@ -75,12 +75,7 @@ public sealed class ScriptRunner
                 _input.Pad(ScriptParser.ParsePad(c.Arg)!.Value);
                 break;
             case ScriptVerb.Pref:
-                switch (c.Arg2)
-                {
-                    case "int": _host.Store.SetInt(c.Arg, int.Parse(c.Arg3, CultureInfo.InvariantCulture)); break;
-                    case "float": _host.Store.SetFloat(c.Arg, float.Parse(c.Arg3, CultureInfo.InvariantCulture)); break;
-                    default: _host.Store.SetString(c.Arg, c.Arg3); break;
-                }
+                Pref(c);
                 break;
             case ScriptVerb.Dump:
                 _output.WriteLine(DumpWriter.Dump(_host));
@@ -94,6 +89,27 @@ public sealed class ScriptRunner
                 else Screenshot(c.Arg);
                 break;
         }
+    }
+
+    // A store that cannot be written keeps the value for this run; the script goes on with a warning.
+    private void Pref(ScriptCommand c)
+    {
+        try
+        {
+            switch (c.Arg2)
+            {
+                case "int": _host.Store.SetInt(c.Arg, int.Parse(c.Arg3, CultureInfo.InvariantCulture)); break;
+                case "float": _host.Store.SetFloat(c.Arg, float.Parse(c.Arg3, CultureInfo.InvariantCulture)); break;
+                default: _host.Store.SetString(c.Arg, c.Arg3); break;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Data.Common.DbException)
+        {
+            _host.Log.Warning($"script: pref {c.Arg} could not be set ({e.Message})");
+            return;
+        }
+        if (_host.Store.Health != StoreHealth.Saving)
+            _host.Log.Warning($"script: pref {c.Arg} is kept for this run only; the store cannot be written now ({_host.Store.Problem})");
     }
 
     private void Click(string name)

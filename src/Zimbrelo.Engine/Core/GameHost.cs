@@ -114,6 +114,7 @@ public sealed class GameHost : IDisposable
             InputSource?.Sample(Input, ScreenWidth, ScreenHeight);
             Input.EndFrame();
 
+            WatchStore();
             Scenes.ProcessPending();
             RunStarts();
             for (var i = 0; i < _systems.Count; i++) Safe(_systems[i], static s => s.EarlyUpdate());
@@ -125,7 +126,7 @@ public sealed class GameHost : IDisposable
                 {
                     CallAll(_fixedUpdaters, static b => b.FixedUpdate());
                     var dt = Clock.fixedDeltaTime;
-                    for (var i = 0; i < _systems.Count; i++) _systems[i].FixedStep(dt);
+                    for (var i = 0; i < _systems.Count; i++) SafeFixedStep(_systems[i], dt);
                     Routines.StepFixed();
                 }
                 finally
@@ -137,7 +138,7 @@ public sealed class GameHost : IDisposable
             CallAll(_updaters, static b => b.Update());
             Routines.StepFrame();
             var adt = Clock.deltaTime;
-            for (var i = 0; i < _systems.Count; i++) _systems[i].AnimationUpdate(adt);
+            for (var i = 0; i < _systems.Count; i++) SafeAnimationUpdate(_systems[i], adt);
             CallAll(_lateUpdaters, static b => b.LateUpdate());
             for (var i = 0; i < _systems.Count; i++) Safe(_systems[i], static s => s.LateFrame());
 
@@ -153,6 +154,21 @@ public sealed class GameHost : IDisposable
         {
             _current = previous;
         }
+    }
+
+    private StoreHealth _storeHealthSeen;
+
+    // The store writes off the frame; when its writes start or stop failing, the log says so once.
+    private void WatchStore()
+    {
+        var health = Store.Health;
+        if (health == _storeHealthSeen) return;
+        var was = _storeHealthSeen;
+        _storeHealthSeen = health;
+        if (health == StoreHealth.WritesFailing)
+            Log.Warning($"The player store cannot be written now ({Store.Problem}); the game keeps its values and tries again.");
+        else if (health == StoreHealth.Saving && was == StoreHealth.WritesFailing)
+            Log.Info("The player store is saving again; the values kept meanwhile are written.");
     }
 
     /// <summary>Steps until the predicate holds or the frame limit passes; returns whether it held (tests).</summary>
@@ -176,6 +192,32 @@ public sealed class GameHost : IDisposable
         try
         {
             call(s);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, s.GetType().Name);
+        }
+    }
+
+    // The physics step and the animation update are guarded like every other hook: a fault is logged and the
+    // frame goes on. Written out (not through Safe) so no closure over the step's time is made each frame.
+    private void SafeFixedStep(IHostSystem s, float dt)
+    {
+        try
+        {
+            s.FixedStep(dt);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, s.GetType().Name);
+        }
+    }
+
+    private void SafeAnimationUpdate(IHostSystem s, float dt)
+    {
+        try
+        {
+            s.AnimationUpdate(dt);
         }
         catch (Exception e)
         {
@@ -429,6 +471,8 @@ public sealed class GameHost : IDisposable
                     DestroyNow(root);
             foreach (var s in _systems) (s as IDisposable)?.Dispose();
             Store.Dispose();
+            if (Store is SqliteStore { Unsaved: > 0 } lost)
+                Log.Warning($"{lost.Unsaved} changes to the player store could not be written before closing ({lost.Problem}).");
         }
         finally
         {

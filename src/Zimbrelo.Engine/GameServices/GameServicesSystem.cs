@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Zimbrelo.Engine.Services;
 
 namespace Zimbrelo.Engine.GameServices;
 
@@ -46,6 +47,16 @@ public sealed class GameServicesSystem : IHostSystem, IDisposable
 
     private ILeaderboardBackend OpenLocal()
     {
+        var local = OpenLocalFile();
+        // With a services address the boards are the server's; the local file stays as the offline fallback.
+        if (_host.Options.Settings.TryGetValue(ServicesSettings.HostSettingKey, out var url) && Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return new HttpLeaderboards(uri, _host.Store, Post, _host.Log, local);
+        return local;
+    }
+
+    private LocalLeaderboards OpenLocalFile()
+    {
         var dir = _host.Options.DataDir;
         if (dir is null) return LocalLeaderboards.OpenInMemory();
         return LocalLeaderboards.OpenOrRecover(Path.Combine(dir, LocalLeaderboards.FileName), _host.Log);
@@ -71,6 +82,41 @@ public sealed class GameServicesSystem : IHostSystem, IDisposable
             if (done is not null) _answers.Enqueue(() => done(false));
         }
     }
+
+    /// <summary>
+    /// Submits a finished run: whole to a score keeper that takes runs, else each board's score in the run's
+    /// order, as <see cref="ReportScore"/> does.
+    /// </summary>
+    public void ReportRun(RunReport run, Action<bool>? done = null)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        if (Backend is not ILeaderboardRuns runs)
+        {
+            foreach (var (board, score) in run.Scores) ReportScore(score, board);
+            if (done is not null) _answers.Enqueue(() => done(IsSignedIn));
+            return;
+        }
+        if (!IsSignedIn)
+        {
+            if (done is not null) _answers.Enqueue(() => done(false));
+            return;
+        }
+        try
+        {
+            runs.SubmitRun(run, ok =>
+            {
+                if (done is not null) _answers.Enqueue(() => done(ok));
+            });
+        }
+        catch (Exception e)
+        {
+            _host.Log.Warning($"The leaderboards did not take the run {run.RunId}: {e.Message}");
+            if (done is not null) _answers.Enqueue(() => done(false));
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the main thread at the start of a later frame (for backends finishing work in the background).</summary>
+    public void Post(Action action) => _answers.Enqueue(action);
 
     public void LoadScores(LeaderboardQuery query, Action<LeaderboardScores> done)
     {
@@ -126,6 +172,8 @@ public sealed class GameServicesSystem : IHostSystem, IDisposable
 
     void IHostSystem.EarlyUpdate()
     {
+        // A headless run has no player to keep responsive, and its fixed frame time would otherwise outrun the server.
+        if (_host.Options.Headless && _backend is HttpLeaderboards online) online.AwaitAnswers(TimeSpan.FromSeconds(10));
         // PERF: an empty queue costs one TryDequeue a frame and allocates nothing.
         while (_answers.TryDequeue(out var answer))
         {

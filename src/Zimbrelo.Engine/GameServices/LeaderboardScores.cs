@@ -4,8 +4,9 @@ namespace Zimbrelo.Engine.GameServices;
 public sealed class LeaderboardScores
 {
     public LeaderboardScores(string leaderboardId, LeaderboardStatus status, LeaderboardEntry? playerScore,
-        IReadOnlyList<LeaderboardEntry> scores, int playerCount)
+        IReadOnlyList<LeaderboardEntry> scores, int playerCount, bool offline = false)
     {
+        Offline = offline;
         LeaderboardId = leaderboardId;
         Status = status;
         PlayerScore = playerScore;
@@ -19,6 +20,9 @@ public sealed class LeaderboardScores
     public LeaderboardEntry? PlayerScore { get; }
     public IReadOnlyList<LeaderboardEntry> Scores { get; }
     public int PlayerCount { get; }
+
+    /// <summary>True when the online boards could not be reached and these are this machine's own boards instead.</summary>
+    public bool Offline { get; }
 
     public static LeaderboardScores Failed(string leaderboardId, LeaderboardStatus status)
         => new(leaderboardId, status, null, Array.Empty<LeaderboardEntry>(), 0);

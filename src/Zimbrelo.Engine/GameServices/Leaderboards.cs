@@ -12,6 +12,15 @@ public static class Leaderboards
     /// <summary>Submits one run's score; the board keeps the best per player.</summary>
     public static void ReportScore(long score, string leaderboardId, Action<bool>? done = null) => System.ReportScore(score, leaderboardId, done);
 
+    /// <summary>Submits a finished run's scores on their boards together.</summary>
+    public static void ReportRun(RunReport run, Action<bool>? done = null) => System.ReportRun(run, done);
+
+    /// <summary>Sends runs kept from earlier sessions, where the score keeper keeps any.</summary>
+    public static void SendPending() => (System.Backend as ILeaderboardRuns)?.SendPending();
+
+    /// <summary>A fresh id for a run, so that sending it twice counts it once.</summary>
+    public static string NewRunId() => Guid.NewGuid().ToString("N");
+
     public static void LoadScores(string leaderboardId, LeaderboardStart start, int rowCount, LeaderboardCollection collection,
         LeaderboardTimeSpan timeSpan, Action<LeaderboardScores> done)
         => System.LoadScores(new LeaderboardQuery(leaderboardId, start, rowCount, collection, timeSpan), done);

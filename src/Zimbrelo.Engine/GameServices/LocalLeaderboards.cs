@@ -44,7 +44,16 @@ public sealed class LocalLeaderboards : ILeaderboardBackend, ILeaderboardHistory
         {
             using var check = db.CreateCommand();
             check.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'runs'";
-            if (Convert.ToInt64(check.ExecuteScalar()) > 0) SqliteFile.Exec(db, "SELECT id, board, player, name, score, at FROM runs LIMIT 0");
+            if (Convert.ToInt64(check.ExecuteScalar()) == 0) return;
+            try
+            {
+                SqliteFile.Exec(db, "SELECT id, board, player, name, score, at FROM runs LIMIT 0");
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == 1)
+            {
+                // Another program's table: as unusable as a torn file, so it is moved aside.
+                throw new SqliteException($"the file holds another program's runs table ({e.Message})", SqliteFile.SQLITE_NOTADB);
+            }
         });
         try
         {
@@ -68,21 +77,25 @@ public sealed class LocalLeaderboards : ILeaderboardBackend, ILeaderboardHistory
         {
             return Open(path, playerId, playerName, now);
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidCastException)
+        catch (Exception e) when (SqliteFile.IsOpenFailure(e) && SqliteFile.IsCorruption(e))
         {
-            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
             try
             {
-                foreach (var suffix in new[] { "", "-wal", "-shm" })
-                    if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix, overwrite: true);
+                var aside = SqliteFile.MoveAside(path);
                 log?.Warning($"The leaderboards '{path}' could not be read ({e.Message}); they were moved to '{aside}' and new leaderboards were started.");
                 return Open(path, playerId, playerName, now);
             }
-            catch (Exception e2)
+            catch (Exception e2) when (SqliteFile.IsOpenFailure(e2))
             {
-                log?.Warning($"The leaderboards '{path}' could not be opened ({e2.Message}); this session keeps its scores in memory only.");
+                log?.Warning($"The leaderboards '{path}' could not be opened ({SqliteFile.Reason(e2)}); this session keeps its scores in memory only.");
                 return OpenInMemory(playerId, playerName, now);
             }
+        }
+        catch (Exception e) when (SqliteFile.IsOpenFailure(e))
+        {
+            // Locked, read-only or a full disk: the file and its scores stay as they are for the next start.
+            log?.Warning($"The leaderboards '{path}' cannot be used now ({SqliteFile.Reason(e)}); they were left as they are, and this session keeps its scores in memory only.");
+            return OpenInMemory(playerId, playerName, now);
         }
     }
 
@@ -116,11 +129,32 @@ public sealed class LocalLeaderboards : ILeaderboardBackend, ILeaderboardHistory
 
     public void SubmitScore(string leaderboardId, long score, Action<bool> done)
     {
-        Submit(leaderboardId, PlayerId, PlayerName, score);
+        try
+        {
+            Submit(leaderboardId, PlayerId, PlayerName, score);
+        }
+        catch (SqliteException)
+        {
+            // Locked by another program or a full disk: this run is not on the board, and the game goes on.
+            done(false);
+            return;
+        }
         done(true);
     }
 
-    public void LoadScores(LeaderboardQuery query, Action<LeaderboardScores> done) => done(Load(query, PlayerId));
+    public void LoadScores(LeaderboardQuery query, Action<LeaderboardScores> done)
+    {
+        LeaderboardScores scores;
+        try
+        {
+            scores = Load(query, PlayerId);
+        }
+        catch (SqliteException)
+        {
+            scores = new LeaderboardScores(query.LeaderboardId, LeaderboardStatus.Unavailable, null, [], 0);
+        }
+        done(scores);
+    }
 
     private long Since(LeaderboardTimeSpan span)
     {

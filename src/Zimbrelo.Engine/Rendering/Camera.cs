@@ -19,6 +19,9 @@ public sealed class Camera : Behaviour
     public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Skybox;
     public float depth { get; set; }
 
+    /// <summary>A picture drawn behind everything this camera sees, covering the view (the AR layer's camera picture); null: none.</summary>
+    public Texture2D? backgroundTexture { get; set; }
+
     public static Camera? main => GameHost.CurrentOrNull is { } h ? h.FindSystem<RenderSystem>()?.MainCamera : null;
 
     public int pixelWidth => Math.Max(1, (host ?? GameHost.Current).ScreenWidth);

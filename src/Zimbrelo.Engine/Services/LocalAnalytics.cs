@@ -44,10 +44,13 @@ public sealed class LocalAnalytics : IAnalytics
         try
         {
             var line = AnalyticsJson.Serialize(now, name, parameters, _user);
-            // One write per line, so a crash leaves at most the last line torn.
-            using var f = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            f.Write(line);
-            f.Write(NewLine);
+            // One appending write per line: a crash leaves at most the last line torn, two games on one data folder
+            // interleave whole lines, and a pipe in the file's place is refused instead of waited on.
+            var whole = new byte[line.Length + NewLine.Length];
+            line.CopyTo(whole, 0);
+            NewLine.CopyTo(whole, line.Length);
+            using var f = OutsideFile.OpenAppend(_path);
+            f.Write(whole);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,11 @@
 namespace Zimbrelo.Engine;
 
-/// <summary>The persistent key-value store of player data; missing keys read 0 or empty. Writes reach the disk before the call returns.</summary>
+/// <summary>
+/// The persistent key-value store of player data; missing keys read 0 or empty. Reads come from memory; a write is
+/// committed before the call returns whenever the disk lets it within a few milliseconds, and otherwise kept and
+/// retried in the background (see <see cref="Health"/>): a write never freezes the frame and never throws for a
+/// locked or full disk.
+/// </summary>
 public interface IKeyValueStore : IDisposable
 {
     int GetInt(string key, int defaultValue = 0);
@@ -14,4 +19,10 @@ public interface IKeyValueStore : IDisposable
     void DeleteAll();
     void Save();
     IEnumerable<string> Keys { get; }
+
+    /// <summary>Whether writes reach the disk now; read once a frame by the host, so it must be cheap.</summary>
+    StoreHealth Health => StoreHealth.Saving;
+
+    /// <summary>Why <see cref="Health"/> is not <see cref="StoreHealth.Saving"/>, in plain words (null when it is).</summary>
+    string? Problem => null;
 }

@@ -28,6 +28,10 @@ public class MemoryStore : IKeyValueStore
 
     public IEnumerable<string> Keys => values.Keys;
 
+    public virtual StoreHealth Health => StoreHealth.Saving;
+
+    public virtual string? Problem => null;
+
     private protected virtual void Put(string key, StoredValue value)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -15,4 +15,10 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
     public static void Save() => S.Save();
+
+    /// <summary>Whether what is set reaches the disk now (see <see cref="IKeyValueStore.Health"/>).</summary>
+    public static StoreHealth Health => S.Health;
+
+    /// <summary>Why it does not, in plain words; null when it does.</summary>
+    public static string? Problem => S.Problem;
 }

@@ -159,8 +159,8 @@ public sealed class FocusGroup : Behaviour, IFocusLayer
 
     private RectTransform BuildRing()
     {
-        _ringOuter ??= UiPainter.RoundedRect(200, 200, 90, Color.clear, new Color(0.1f, 0.06f, 0.18f, 0.95f), 16);
-        _ringInner ??= UiPainter.RoundedRect(200, 200, 84, Color.clear, new Color(1f, 0.84f, 0.2f), 10);
+        _ringOuter ??= UiPainter.RoundedRing(200, 200, 70, 18, new Color(0.1f, 0.06f, 0.18f, 0.95f));
+        _ringInner ??= UiPainter.RoundedRing(200, 200, 66, 10, new Color(1f, 0.84f, 0.2f));
         var rt = UiBuilder.CreateElement("FocusRing", transform);
         UiBuilder.CreateImage("FocusRingOuter", rt, _ringOuter, Color.white).rectTransform.Stretch();
         var inner = UiBuilder.CreateImage("FocusRingInner", rt, _ringInner, Color.white).rectTransform;

@@ -27,6 +27,16 @@ public static class UiPainter
         return Make(s, "RoundedRect", new Vector4(slice, slice, slice, slice));
     }
 
+    /// <summary>The outline of a rounded rectangle alone, hollow inside (the keys' highlight ring); sliced.</summary>
+    public static Sprite RoundedRing(int width, int height, float radius, float thickness, Color color)
+    {
+        var s = new PaintSurface(width, height);
+        float hw = width * 0.5f, hh = height * 0.5f, t = thickness * 0.5f;
+        s.Fill((x, y) => MathF.Abs(RoundedBox(x, y, hw, hh, hw - 0.5f - t, hh - 0.5f - t, Math.Max(0, radius - t))) - t, color);
+        var slice = MathF.Ceiling(Math.Min(radius + 1, Math.Min(hw, hh) - 1));
+        return Make(s, "RoundedRing", new Vector4(slice, slice, slice, slice));
+    }
+
     /// <summary>A soft shadow of a rounded rectangle: the box inset by <paramref name="blur"/> on each side, faded over that distance; sliced.</summary>
     public static Sprite Shadow(int width, int height, float radius, float blur, Color color)
         => Cached(width, height, () => PaintShadow(width, height, radius, blur, color), "Shadow", radius, blur, color);

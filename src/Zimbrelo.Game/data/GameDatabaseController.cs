@@ -10,36 +10,30 @@ namespace Zimbrelo.Game;
 /// </summary>
 public sealed class GameDatabaseController : ParentController, IInspectable
 {
+    // NOTE: the board ids are stored with every score and named in scripts ("LeaderboardTabDistancia"): kept without accents on purpose.
     public const string DistanceBoard = "Distancia";
     public const string OrangesBoard = "Laranjas";
     public const string PointsBoard = "Pontos";
 
-    private sealed class Slot
-    {
-        public GameDatabaseController? instance;
-    }
-
-    private static readonly PerHost<Slot> Cached = new(static () => new Slot());
+    private static readonly SceneSingleton<GameDatabaseController> Single = new();
 
     private int distance;
     private int oranges;
     private int highScore;
 
     /// <summary>The database of the loaded scenes; null while "Database" is not loaded.</summary>
-    public static GameDatabaseController? Instance
-    {
-        get
-        {
-            var slot = Cached.Value;
-            if (IsDestroyed(slot.instance)) slot.instance = FindObjectOfType<GameDatabaseController>();
-            return slot.instance;
-        }
-    }
+    public static GameDatabaseController? Instance => Single.Instance;
 
     protected override void Awake() => Initialize();
 
     /// <summary>Called when the database wakes and when avatar and face mode start; there is nothing to load.</summary>
     public void Initialize() { }
+
+    /// <summary>Raised with the new distance whenever the run's distance is set; the runner HUD listens.</summary>
+    public event Action<int>? RunningDistanceChanged;
+
+    /// <summary>Raised with the new count whenever the run's oranges are set; the runner HUD listens.</summary>
+    public event Action<int>? RunningOrangesChanged;
 
     /// <summary>Distance of the run in progress; the runner HUD follows it.</summary>
     public int runningDistance
@@ -48,7 +42,7 @@ public sealed class GameDatabaseController : ParentController, IInspectable
         set
         {
             distance = value;
-            UIController.Instance?.RunningUpdateDistance(distance);
+            RunningDistanceChanged?.Invoke(distance);
         }
     }
 
@@ -59,8 +53,18 @@ public sealed class GameDatabaseController : ParentController, IInspectable
         set
         {
             oranges = value;
-            UIController.Instance?.RunningUpdateOrange(oranges);
+            RunningOrangesChanged?.Invoke(oranges);
         }
+    }
+
+    /// <summary>Real seconds the run in progress has been running (across its continues); sent with the run.</summary>
+    public float runningSeconds { get; set; }
+
+    /// <summary>A run starts afresh: no distance and no running time yet (the oranges are set when running starts).</summary>
+    public void ResetRunCounters()
+    {
+        runningDistance = 0;
+        runningSeconds = 0f;
     }
 
     /// <summary>The run's coin value: one per whole 1000 m plus one per whole 10 oranges.</summary>
@@ -111,6 +115,18 @@ public sealed class GameDatabaseController : ParentController, IInspectable
     {
         AudioController.Instance?.PlayButtonClick();
         Leaderboards.ShowLeaderboardUI();
+    }
+
+    /// <summary>
+    /// The finished run: its distance becomes the stored <see cref="HighScore"/>, and the distance, oranges and
+    /// coin value go to their boards as one run (an online board checks them together and takes each run once).
+    /// </summary>
+    public void SubmitRun()
+    {
+        highScore = distance;
+        PlayerPrefs.SetInt(StoredKeys.HighScore, distance);
+        Leaderboards.ReportRun(new RunReport(Leaderboards.NewRunId(), runningSeconds,
+            [(DistanceBoard, distance), (OrangesBoard, oranges), (PointsBoard, runningMoney)]));
     }
 
     public void SubmitDistance(int value) => Leaderboards.ReportScore(value, DistanceBoard);

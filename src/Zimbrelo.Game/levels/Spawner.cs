@@ -12,12 +12,7 @@ namespace Zimbrelo.Game.Levels;
 /// </summary>
 public sealed partial class Spawner : Behaviour, IInspectable
 {
-    private sealed class Slot
-    {
-        public Spawner? instance;
-    }
-
-    private static readonly PerHost<Slot> Cached = new(static () => new Slot());
+    private static readonly SceneSingleton<Spawner> Single = new();
     private static readonly WaitForSeconds OneSecond = new(1f);
 
     /// <summary>The blocks of the menu's street: its first second lays this many.</summary>
@@ -64,15 +59,7 @@ public sealed partial class Spawner : Behaviour, IInspectable
     private readonly List<ScenarioBlock> _children = new();
 
     /// <summary>The scene's spawner, found by type on first use.</summary>
-    public static Spawner? Instance
-    {
-        get
-        {
-            var slot = Cached.Value;
-            if (IsDestroyed(slot.instance)) slot.instance = FindObjectOfType<Spawner>();
-            return slot.instance;
-        }
-    }
+    public static Spawner? Instance => Single.Instance;
 
     protected override void Start()
     {

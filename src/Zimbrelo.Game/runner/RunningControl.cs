@@ -21,14 +21,9 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     public const float LaneWidth = 8f;
     public const string TutorialPlayedKey = "TutorialPlayed";
 
-    private sealed class Slot
-    {
-        public RunningControl? instance;
-    }
+    private static readonly SceneSingleton<RunningControl> Single = new();
 
-    private static readonly PerHost<Slot> Cached = new(static () => new Slot());
-
-    private static readonly string[] PlayingTransitions = ["RunningTutorial", "RunningComingFromContinue", "RunningPlaying"];
+    private static readonly string[] PlayingTransitions = [TransitionNames.RunningTutorial, TransitionNames.RunningComingFromContinue, TransitionNames.RunningPlaying];
 
     public GameObject? character;
     /// <summary>Forward speed factor; the spawner raises it after crossings.</summary>
@@ -71,15 +66,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     private bool _stoppedGathered;
 
     /// <summary>The runner scene's controller, or null outside the runner.</summary>
-    public static RunningControl? Instance
-    {
-        get
-        {
-            var slot = Cached.Value;
-            if (IsDestroyed(slot.instance)) slot.instance = FindObjectOfType<RunningControl>();
-            return slot.instance;
-        }
-    }
+    public static RunningControl? Instance => Single.Instance;
 
     public int Lane
     {
@@ -117,7 +104,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
 
     protected override void Awake()
     {
-        Cached.Value.instance = this;
+        Single.Remember(this);
         if (animator is not null) _characterAudio = animator.gameObject.GetComponent<AudioSource>();
     }
 
@@ -125,7 +112,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     {
         State = GameState.Idle;
         if (Cover is { } cover) cover.alpha = 1f;
-        CallSceneAsync("Database", "Carregando", LoadSceneMode.Additive, OnDatabaseLoaded);
+        CallSceneAsync(DatabaseScene.Name, "Carregando", LoadSceneMode.Additive, OnDatabaseLoaded);
     }
 
     private void OnDatabaseLoaded()
@@ -137,7 +124,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
             smoothFolow = FindFollow();
             return;
         }
-        CallSceneAsync("UI", "Carregando", LoadSceneMode.Additive, OnUiLoaded, bypass: UIController.Instance is not null);
+        CallSceneAsync(UIScene.Name, "Carregando", LoadSceneMode.Additive, OnUiLoaded, bypass: UIController.Instance is not null);
     }
 
     private void OnUiLoaded()
@@ -146,9 +133,10 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
         if (ui is not null)
         {
             ui.Mode = UIMode.Running;
-            ui.CallTransition("RunningMenu");
+            ui.CallTransition(TransitionNames.RunningMenu);
             ui.Mode = UIMode.Running;
         }
+        Audio?.PlayTrack(AudioController.RunnerTrack);
         if (InterSceneController.Instance.Mode == GameMode.Continue) StartComingFromContinue();
         else
         {
@@ -194,7 +182,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
                 Audio?.PlayUrbanAmbience();
                 SetLookingBack(true);
                 Ui?.RunningShowRecord();
-                Ui?.CallTransition("RunningMenu");
+                Ui?.CallTransition(TransitionNames.RunningMenu);
                 Ui?.ScoreRefreshUI();
                 break;
             case GameState.Tutorial:
@@ -216,14 +204,14 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
             case GameState.Continue:
                 GameplayLook(false);
                 SetLookingBack(false);
-                Ui?.CallTransition("RunningContinue", 1f);
+                Ui?.CallTransition(TransitionNames.RunningContinue, 1f);
                 Ui?.RunningShowContinue(Db?.runningDistance ?? 0, Db?.runningOranges ?? 0);
                 Time.timeScale = 1f;
                 break;
             case GameState.GameOver:
                 GameplayLook(false);
                 SetLookingBack(false);
-                Ui?.CallTransition("RunningGameOver");
+                Ui?.CallTransition(TransitionNames.RunningGameOver);
                 // The run is stored as the game ends: the count-up only shows it, and leaving the screen before
                 // the count is done must not lose the record, the boards or the coins.
                 RecordRun();
@@ -260,9 +248,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     private void RecordRun()
     {
         if (Db is not { } db) return;
-        db.HighScore = db.runningDistance;
-        db.SubmitLaranja(db.runningOranges);
-        db.SubmitPoints(db.runningMoney);
+        db.SubmitRun();
     }
 
     protected override void Update()
@@ -346,7 +332,11 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
         // A paused frame has no time: the speed measured before it stands.
         if (dt > 0f) currentSpeed = (p.Z - lastPosition.Z) / dt;
 
-        if (_state == GameState.Running && Db is { } db) db.runningDistance += 1;
+        if (_state == GameState.Running && Db is { } db)
+        {
+            db.runningDistance += 1;
+            db.runningSeconds += Time.unscaledDeltaTime;
+        }
     }
 
     private void GroundEffects()
@@ -374,7 +364,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     {
         State = GameState.Tutorial;
         RunningTutorial.Instance?.StartTutorial();
-        if (Db is { } db) db.runningDistance = 0;
+        if (Db is { } db) db.ResetRunCounters();
     }
 
     public void StartRunning()
@@ -386,6 +376,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
             var resumed = inter.Mode == GameMode.Continue;
             db.runningDistance = resumed ? inter.Distance : 0;
             db.runningOranges = resumed ? inter.Orange : 0;
+            db.runningSeconds = resumed ? inter.RunSeconds : 0f;
         }
         Cover?.FadeOut(2f, null, 1f);
         if (Spawner is { } s) s.distanceToSpawn = 200;
@@ -404,6 +395,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
         {
             db.runningDistance = inter.Distance;
             db.runningOranges = inter.Orange;
+            db.runningSeconds = inter.RunSeconds;
         }
         if (Spawner is { } s)
         {
@@ -422,7 +414,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     public void StartRunningFromTutorial()
     {
         State = GameState.Running;
-        if (Db is { } db) db.runningDistance = 0;
+        if (Db is { } db) db.ResetRunCounters();
         if (Spawner is { } s) s.distanceToSpawn = 350;
     }
 
@@ -432,6 +424,8 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     public void PauseGame()
     {
         if (!CanPause) return;
+        // The game's sounds stop with it; the click of the pause button, started after, is heard.
+        Audio?.PauseAllSounds();
         Audio?.PlayButtonClick();
         _pausedFrom = _state == GameState.Tutorial ? GameState.Tutorial : GameState.Running;
         State = GameState.Paused;
@@ -444,6 +438,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     public void ResumeGame()
     {
         if (_state != GameState.Paused) return;
+        Audio?.ResumeAllSounds();
         Audio?.PlayButtonClick();
         State = _pausedFrom;
     }
@@ -472,7 +467,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
         {
             Audio?.PlayButtonClick();
             if (answer != 0) return;
-            Ui?.CallTransition("SceneShowLoading");
+            Ui?.CallTransition(TransitionNames.SceneShowLoading);
             CallPreviousScene("Carregando");
             Time.timeScale = 1f;
         });
@@ -491,6 +486,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
         var inter = InterSceneController.Instance;
         inter.Distance = Db?.runningDistance ?? 0;
         inter.Orange = Db?.runningOranges ?? 0;
+        inter.RunSeconds = Db?.runningSeconds ?? 0f;
         inter.Mode = GameMode.Continue;
         Audio?.PlayButtonClick();
         Time.timeScale = 1f;
@@ -499,11 +495,11 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
 
     private void AfterLoadingShown(Action then)
     {
-        if (Ui is { } ui) ui.CallTransition("SceneShowLoading", 0f, then);
+        if (Ui is { } ui) ui.CallTransition(TransitionNames.SceneShowLoading, 0f, then);
         else then();
     }
 
-    private void ReloadRunner() => CallSceneAsync("Runner", "Carregando", LoadSceneMode.Single, null, forceReload: true);
+    private void ReloadRunner() => CallSceneAsync(RunnerScene.Name, "Carregando", LoadSceneMode.Single, null, forceReload: true);
 
     public void GameOver() => State = GameState.GameOver;
 

@@ -30,7 +30,6 @@ public sealed class RunningControlChild : Behaviour
     public bool bumped;
 
     private AudioSource? _source;
-    private Coroutine? _bumpRoutine;
 
     private static readonly string[] ClearedTriggers = ["Run", "Jump", "SlideLeft", "SlideRight", "StrafeLeft", "StrafeRight"];
 
@@ -174,8 +173,9 @@ public sealed class RunningControlChild : Behaviour
         if (stumbled) return;
         Audio?.PlayCarBump();
         if (control is not null) control.Lane = control.previousLane;
-        StopCoroutine(_bumpRoutine);
-        _bumpRoutine = StartCoroutine(BumpRoutine());
+        // Each bump opens its own window and earlier ones run on: after a quick double hit, the first one's
+        // window is already open when a third comes, and that third is a crash.
+        StartCoroutine(BumpRoutine());
     }
 
     private IEnumerator BumpRoutine()
@@ -187,7 +187,6 @@ public sealed class RunningControlChild : Behaviour
         yield return new WaitForSeconds(2f);
         bumped = false;
         BumpParticles?.Stop();
-        _bumpRoutine = null;
     }
 
     // ---- the character's own sounds ----

@@ -11,12 +11,7 @@ namespace Zimbrelo.Game;
 /// </summary>
 public sealed class RunningTutorial : Base, IInspectable
 {
-    private sealed class Slot
-    {
-        public RunningTutorial? instance;
-    }
-
-    private static readonly PerHost<Slot> Cached = new(static () => new Slot());
+    private static readonly SceneSingleton<RunningTutorial> Single = new();
 
     private RunningTutorialState _state;
 
@@ -30,15 +25,7 @@ public sealed class RunningTutorial : Base, IInspectable
     public RunningControl? runningControl;
 
     /// <summary>The runner HUD's tutorial, or null when there is none.</summary>
-    public static RunningTutorial? Instance
-    {
-        get
-        {
-            var slot = Cached.Value;
-            if (IsDestroyed(slot.instance)) slot.instance = FindObjectOfType<RunningTutorial>();
-            return slot.instance;
-        }
-    }
+    public static RunningTutorial? Instance => Single.Instance;
 
     public RunningTutorialState State
     {

@@ -1,4 +1,5 @@
 using Zimbrelo.Engine;
+using Zimbrelo.Game.Content.Sounds;
 
 namespace Zimbrelo.Game;
 
@@ -11,7 +12,12 @@ public static class DatabaseScene
     {
         var database = new GameObject("Database");
         database.AddComponent<GameDatabaseController>();
+        database.AddComponent<StoreNotice>();
         // Every mode loads this scene, so the sounds are reachable from all of them.
-        AudioController.CreateIn(null);
+        var audio = AudioController.CreateIn(null);
+        // In the order of MenuTrack, RunnerTrack and AvatarTrack.
+        audio.AddTrack(MusicSynth.MenuTheme);
+        audio.AddTrack(MusicSynth.RunnerTheme);
+        audio.AddTrack(MusicSynth.AvatarTheme);
     }
 }

@@ -20,7 +20,9 @@ public static class MainMenuScene
         var fill = UiBuilder.CreateImage("Blank", cover.transform, MenuArt.Sky, new Color(0.3f, 0.26f, 0.38f));
         fill.rectTransform.Stretch();
         // The same bouncing orange as the cover shown between scenes, so the start and every load look alike.
-        UIScene.BouncingOrange(cover.transform);
+        var loading = UiBuilder.CreateElement(CanvasGroupEx.LoadingSignName, cover.transform);
+        loading.Stretch();
+        UIScene.BouncingOrange(loading);
 
         var controller = new GameObject("Controller");
         var menu = controller.AddComponent<MenuController>();

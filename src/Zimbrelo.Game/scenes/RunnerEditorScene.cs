@@ -22,9 +22,9 @@ public static class RunnerEditorScene
     private const float CellWidth = 244f;
 
     private static readonly Color PanelBack = new(0.965f, 0.96f, 0.95f, 0.97f);
-    private static readonly Color Ink = new(0.16f, 0.17f, 0.23f);
-    private static readonly Color Muted = new(0.42f, 0.43f, 0.5f);
-    private static readonly Color Accent = new(0.96f, 0.52f, 0.09f);
+    private static readonly Color Ink = GamePalette.CardInk;
+    private static readonly Color Muted = GamePalette.Muted;
+    private static readonly Color Accent = GamePalette.Orange;
     private static readonly Color CellBack = new(1f, 1f, 1f, 0.96f);
     private static readonly Color RowBack = new(0.9f, 0.9f, 0.92f);
     private static readonly Color BoxOff = new(0.86f, 0.87f, 0.9f);

@@ -27,9 +27,13 @@ public static class RunnerScene
         var blank = cover.gameObject;
         blank.AddComponent<CanvasGroup>();
         blank.AddComponent<CanvasGroupEx>();
-        UiBuilder.CreateImage("Blank", blank.transform, null, new Color(0.16f, 0.14f, 0.22f)).rectTransform.Stretch();
-        UiBuilder.CreateImage("Orange", blank.transform, UiPainter.Icon(UiIcon.Orange, 192, new Color(1f, 0.55f, 0.05f)), Color.white)
-            .rectTransform.Place(Vector2.Zero, new Vector2(220, 220));
+        // The same picture as the cover shown between scenes, so coming in from the menu is one veil lifting.
+        UiBuilder.CreateImage("Blank", blank.transform, MenuArt.Sky, new Color(0.55f, 0.5f, 0.6f)).rectTransform.Stretch();
+        var loading = UiBuilder.CreateElement(CanvasGroupEx.LoadingSignName, blank.transform);
+        loading.Stretch();
+        UIScene.BouncingOrange(loading);
+        UiBuilder.CreateText("BlankLoadingLabel", loading, Translation.TranslateString("Carregando..."), 64, new Color(1f, 0.96f, 0.88f), TextAnchor.MiddleCenter, bold: true)
+            .rectTransform.Place(new Vector2(0, -100), new Vector2(900, 100));
 
         RenderSettings.skybox = new Material("Skybox/Gradient") { name = "RunnerSky" };
         RenderSettings.skybox.SetColor("_TopColor", new Color(0.3f, 0.55f, 0.95f));

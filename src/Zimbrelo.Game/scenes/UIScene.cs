@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zimbrelo.Engine;
 using Zimbrelo.Engine.UI;
+using static Zimbrelo.Game.GamePalette;
 
 namespace Zimbrelo.Game;
 
@@ -12,13 +13,6 @@ namespace Zimbrelo.Game;
 public static class UIScene
 {
     public const string Name = "UI";
-
-    private static readonly Color Ink = new(0.12f, 0.07f, 0.2f);
-    private static readonly Color Cream = new(1f, 0.97f, 0.9f);
-    private static readonly Color Sun = new(1f, 0.82f, 0.22f);
-    private static readonly Color RunnerColor = new(0.97f, 0.45f, 0.1f);
-    private static readonly Color AvatarColor = new(0.15f, 0.66f, 0.45f);
-    private static readonly Color FaceColor = new(0.48f, 0.3f, 0.86f);
 
     public static void Build(Scene s)
     {
@@ -56,13 +50,13 @@ public static class UIScene
         ui.notification = NotificationList.Create(ui.generalCanvas.transform, theme);
         ui.MessagDialogBox = MessageDialog.Create(ui.generalCanvas.transform, theme);
         // A warm rim inside the dialog's card, so it reads as the game's own over any screen behind it.
-        if (ui.MessagDialogBox.transform.FindDeep("Panel") is RectTransform dialogPanel)
-            UIOutline.AddTo(dialogPanel, Sun, 7f, 40f, 8);
+        if (ui.MessagDialogBox.transform.FindDeep("Panel") is RectTransform dialogPanel) UiKit.Rim(dialogPanel);
 
         ui.transitions = Transitions(menu, loading, screenshot);
         NewsController.BuildPopup(ui, theme);
-        RunnerHudBuilder.Build(ui, theme);
-        ModeHoldingHud.Build(ui, theme);
+        ui.transitions.AddRange(RunnerHudBuilder.Build(ui, theme));
+        AvatarHudBuilder.Build(ui, theme);
+        FaceHudBuilder.Build(ui, theme);
         FirebaseController.Create(root.transform);
         root.SetActive(true);
     }
@@ -95,31 +89,25 @@ public static class UIScene
         return
         [
             // The cover fades in within a few frames; the wait lets it be fully up before the scene is replaced.
-            new("SceneShowLoading", UIMode.General, 0.35f, 10f, Step(fadeIn, loading)),
-            new("MainMenuShow", UIMode.General, 0.6f, 9f,
+            new(TransitionNames.SceneShowLoading, UIMode.General, 0.35f, 10f, Step(fadeIn, loading)),
+            new(TransitionNames.MainMenuShow, UIMode.General, 0.6f, 9f,
                 Step(fadeIn, menu.title), Step(moveIn, menu.buttons), Step(moveIn, menu.bottomBar)),
             // The panels slide away and the title fades; the chosen mode loads once they are gone.
-            new("MainMenuHide", UIMode.General, 0.6f, 9f,
+            new(TransitionNames.MainMenuHide, UIMode.General, 0.6f, 9f,
                 Step(fadeOut, menu.title), Step(moveOut, menu.buttons), Step(moveOut, menu.bottomBar)),
-            new("ScreenshotShow", UIMode.General, 0.2f, 10f, Step(fadeIn, screenshot)),
-            new("ScreenshotHide", UIMode.General, 0.2f, 10f, Step(fadeOut, screenshot)),
+            new(TransitionNames.ScreenshotShow, UIMode.General, 0.2f, 10f, Step(fadeIn, screenshot)),
+            new(TransitionNames.ScreenshotHide, UIMode.General, 0.2f, 10f, Step(fadeOut, screenshot)),
             // The modes' own HUDs fill these in; until then they only time their callers.
-            new("AvatarLoading", UIMode.Avatar, 0f, 10f),
-            new("AvatarSpawned", UIMode.Avatar, 0f, 10f),
-            new("AvatarCountdownToFight", UIMode.Avatar, 0f, 10f),
-            new("AvatarFighting", UIMode.Avatar, 0f, 10f),
-            new("AvatarGameOver", UIMode.Avatar, 0f, 10f),
-            new("AvatarFightingGameOver", UIMode.Avatar, 0f, 10f),
-            new("AvatarStartRecording", UIMode.Avatar, 0f, 10f),
-            new("FaceARShowButtons", UIMode.FaceAvatar, 0f, 10f),
-            new("FaceARHideButtons", UIMode.FaceAvatar, 0f, 10f),
-            new("FaceARStartRecording", UIMode.FaceAvatar, 0f, 10f),
-            new("RunningMenu", UIMode.Running, 0f, 10f),
-            new("RunningTutorial", UIMode.Running, 0f, 10f),
-            new("RunningComingFromContinue", UIMode.Running, 0f, 10f),
-            new("RunningPlaying", UIMode.Running, 0f, 10f),
-            new("RunningContinue", UIMode.Running, 0f, 10f),
-            new("RunningGameOver", UIMode.Running, 0f, 10f),
+            new(TransitionNames.AvatarLoading, UIMode.Avatar, 0f, 10f),
+            new(TransitionNames.AvatarSpawned, UIMode.Avatar, 0f, 10f),
+            new(TransitionNames.AvatarCountdownToFight, UIMode.Avatar, 0f, 10f),
+            new(TransitionNames.AvatarFighting, UIMode.Avatar, 0f, 10f),
+            new(TransitionNames.AvatarGameOver, UIMode.Avatar, 0f, 10f),
+            new(TransitionNames.AvatarFightingGameOver, UIMode.Avatar, 0f, 10f),
+            new(TransitionNames.AvatarStartRecording, UIMode.Avatar, 0f, 10f),
+            new(TransitionNames.FaceARShowButtons, UIMode.FaceAvatar, 0f, 10f),
+            new(TransitionNames.FaceARHideButtons, UIMode.FaceAvatar, 0f, 10f),
+            new(TransitionNames.FaceARStartRecording, UIMode.FaceAvatar, 0f, 10f),
         ];
     }
 
@@ -232,7 +220,7 @@ public static class UIScene
             Layer(mark, "TitleOutline", text, size, outline, new Vector2(cs * 12, sn * 12));
         }
         Layer(mark, "TitleDepth", text, size, new Color(0.95f, 0.42f, 0.1f), new Vector2(0, -9));
-        Layer(mark, "MenuTitle", text, size, Sun, Vector2.Zero);
+        Layer(mark, "MenuTitle", text, size, Gold, Vector2.Zero);
         Layer(mark, "TitleHighlight", text, size, new Color(1f, 0.96f, 0.7f, 0.35f), new Vector2(0, 5));
     }
 
@@ -304,12 +292,9 @@ public static class UIScene
     private static GameObject[] BuildHelp(Canvas canvas, UiTheme theme)
     {
         var root = canvas.transform;
-        var dim = UiBuilder.CreateImage("HelpDimmer", root, null, theme.dimmerColor, raycastTarget: true);
-        dim.rectTransform.Stretch();
-        var card = UiBuilder.CreateImage("HelpCard", root, theme.panelSprite, theme.panelColor, raycastTarget: true).rectTransform;
-        card.Place(new Vector2(0, 40), new Vector2(940, 1240));
+        UiKit.Dimmer("HelpDimmer", root, theme);
+        var card = UiKit.Card("HelpCard", root, theme, new Vector2(0, 40), new Vector2(940, 1240));
         WidthFit.AddTo(card, 1020);
-        UIOutline.AddTo(card, Sun, 7f, 40f, 8);
         var title = UiBuilder.CreateText("HelpTitle", card, "Ajuda", 76, Ink, TextAnchor.MiddleCenter, bold: true);
         title.rectTransform.Place(new Vector2(0, 520), new Vector2(800, 110));
 
@@ -327,7 +312,7 @@ public static class UIScene
             page.Stretch();
             var badge = UiBuilder.CreateImage("Badge", page, MenuArt.Badge, color);
             badge.rectTransform.Place(new Vector2(0, 250), new Vector2(300, 300));
-            UiBuilder.CreateImage("Icon", badge.transform, UiPainter.Icon(icon, 192, Color.white), Color.white).rectTransform.Place(Vector2.Zero, new Vector2(190, 190));
+            UiKit.Icon("Icon", badge.transform, icon, Color.white, Vector2.Zero, 190);
             var h = UiBuilder.CreateText("HelpHeading" + i, page, heading, 64, color, TextAnchor.MiddleCenter, bold: true);
             h.rectTransform.Place(new Vector2(0, 20), new Vector2(820, 100));
             var b = UiBuilder.CreateText("HelpText" + i, page, body, 50, theme.textColor);
@@ -350,12 +335,8 @@ public static class UIScene
         helpComponent.helps = objects;
         helpComponent.isOn = true;
         // A way out that needs no paging to the end.
-        var close = UiBuilder.CreateImage("HelpClose", card, theme.pillSprite, theme.primaryColor, raycastTarget: true);
-        close.rectTransform.Anchor(new Vector2(1, 1), new Vector2(1, 1)).Place(new Vector2(-80, -80), new Vector2(110, 110));
-        UiBuilder.CreateImage("Icon", close.transform, UiPainter.Icon(UiIcon.Close, 96, Color.white), Color.white).rectTransform.Place(Vector2.Zero, new Vector2(64, 64));
-        helpComponent.closeButton = close.gameObject.AddComponent<MenuButton>();
-        helpComponent.closeButton.targetGraphic = close;
-        helpComponent.closeButton.onClick.AddListener(helpComponent.Close);
+        var corner = UiKit.Corner(card, "HelpCloseCorner", new Vector2(1, 1), new Vector2(-80, -80), new Vector2(10, 10));
+        helpComponent.closeButton = UiKit.Pill("HelpClose", corner, "", UiIcon.Close, theme.primaryColor, Vector2.Zero, new Vector2(110, 110), theme, helpComponent.Close);
         canvas.gameObject.SetActive(false);
         return objects;
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Zimbrelo.Engine;
+using Zimbrelo.Engine.GameServices;
 using Zimbrelo.Engine.Services;
 
 namespace Zimbrelo.Game;
@@ -41,12 +42,7 @@ public sealed class FirebaseController : ParentController, IInspectable
         [GadoDemaisKey] = "true",
     };
 
-    private sealed class Slot
-    {
-        public FirebaseController? instance;
-    }
-
-    private static readonly PerHost<Slot> Cached = new(static () => new Slot());
+    private static readonly SceneSingleton<FirebaseController> Single = new();
 
     public string lastVersion = "";
     public string storeAddress = "";
@@ -64,15 +60,7 @@ public sealed class FirebaseController : ParentController, IInspectable
     public BootStep Step { get; private set; } = BootStep.Idle;
 
     /// <summary>The controller of the loaded scenes; null while none is loaded.</summary>
-    public static FirebaseController? Instance
-    {
-        get
-        {
-            var slot = Cached.Value;
-            if (IsDestroyed(slot.instance)) slot.instance = FindObjectOfType<FirebaseController>();
-            return slot.instance;
-        }
-    }
+    public static FirebaseController? Instance => Single.Instance;
 
     /// <summary>
     /// The online-services object of a scene: this controller, the push-message listener and the store and
@@ -106,6 +94,8 @@ public sealed class FirebaseController : ParentController, IInspectable
         // A second call while a chain runs would only stack a second dialog on the first.
         if (_booting) return;
         _booting = true;
+        // Runs kept from a session without the server go out now, whatever screen the player opens first.
+        Leaderboards.SendPending();
         StartCoroutine(Boot());
     }
 
@@ -117,6 +107,16 @@ public sealed class FirebaseController : ParentController, IInspectable
     {
         if (!isUpToDate() || string.IsNullOrEmpty(latestNews)) return 0;
         return int.TryParse(latestNews, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+    }
+
+    /// <summary>
+    /// The version check on the values this session already fetched (no second fetch): when the game is older
+    /// than the server's floor, the update dialog, whose "OK" opens the store page.
+    /// </summary>
+    public void CheckUpdates()
+    {
+        if (isUpToDate()) return;
+        ShowMessage("Atualização", "Você precisa atualizar", GoToAddress);
     }
 
     /// <summary>Opens the store page when the server named one; bound to a UI button.</summary>

@@ -38,17 +38,26 @@ public sealed class AudioController : Behaviour, IInspectable
     /// <summary>What <see cref="FadeOutAllSounds"/> takes off each step.</summary>
     public const float FadeStep = 0.1f;
 
+    /// <summary>The themes' places in <see cref="tracks"/> as the "Database" scene sets them up.</summary>
+    public const int MenuTrack = 0;
+    public const int RunnerTrack = 1;
+    public const int AvatarTrack = 2;
+
+    /// <summary>The music player's own volume: the themes sit under the effects.</summary>
+    public const float MusicVolume = 0.45f;
+
+    /// <summary>How long a theme takes to rise from silence when a mode starts it (the cover fades meanwhile).</summary>
+    public const float MusicFadeInSeconds = 1.2f;
+
+    /// <summary>The music's fade under the loading cover: 0.1 every 0.07 s takes it out within the cover's 0.35 s.</summary>
+    public const float LoadingFadeInterval = 0.07f;
+
     // A volume this close to 0 counts as silent, so float steps such as 0.2 - 20 x 0.01 end where they should.
     private const float Silent = 1e-4f;
 
     private static readonly WaitForSeconds WatchWait = new(WatchInterval);
 
-    private sealed class Slot
-    {
-        public AudioController? instance;
-    }
-
-    private static readonly PerHost<Slot> Cached = new(static () => new Slot());
+    private static readonly SceneSingleton<AudioController> Single = new();
 
     /// <summary>Background music tracks, set up with the scene; none by default.</summary>
     public List<AudioClip> tracks = new();
@@ -59,19 +68,20 @@ public sealed class AudioController : Behaviour, IInspectable
     /// <summary>The music player, made when the controller wakes.</summary>
     public AudioSource? backgroundSource;
 
+    /// <summary>The volume of the music alone (the player's music setting); the effects follow the listener's default group.</summary>
+    public readonly AudioMixerGroup musicGroup = new("Music");
+
+    // The titles of the tracks, for the dump: a playing track's clip carries the music label instead of its name.
+    private readonly List<string> _trackTitles = new();
+    private Coroutine? _musicFadeIn;
+    // Whether the music was playing when the game paused it (a paused source does not say).
+    private bool _musicPaused;
+
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private bool _paused;
 
     /// <summary>The controller of the loaded scenes; null while none is loaded.</summary>
-    public static AudioController? Instance
-    {
-        get
-        {
-            var slot = Cached.Value;
-            if (IsDestroyed(slot.instance)) slot.instance = FindObjectOfType<AudioController>();
-            return slot.instance;
-        }
-    }
+    public static AudioController? Instance => Single.Instance;
 
     /// <summary>Adds the controller on an object of its own under <paramref name="parent"/> (or at the scene root).</summary>
     public static AudioController CreateIn(Transform? parent)
@@ -89,6 +99,21 @@ public sealed class AudioController : Behaviour, IInspectable
         backgroundSource = gameObject.AddComponent<AudioSource>();
         backgroundSource.playOnAwake = false;
         backgroundSource.loop = true;
+        backgroundSource.volume = MusicVolume;
+        backgroundSource.outputAudioMixerGroup = musicGroup;
+    }
+
+    /// <summary>Adds the clip at resource path <paramref name="path"/> to <see cref="tracks"/> (scene set-up); a missing one is logged and left out.</summary>
+    public void AddTrack(string path)
+    {
+        var clip = Resources.Load<AudioClip>(path);
+        if (clip is null)
+        {
+            Debug.LogWarning($"music '{path}' is not among the game's sounds");
+            return;
+        }
+        tracks.Add(clip);
+        _trackTitles.Add(path[(path.LastIndexOf('/') + 1)..]);
     }
 
     protected override void OnDestroy() => StopAllCoroutines();
@@ -195,8 +220,58 @@ public sealed class AudioController : Behaviour, IInspectable
         if (track is null) return;
         // Labelled like the effects, so that the music fades under its own tag.
         track.name = MusicTag;
+        StopCoroutine(_musicFadeIn);
+        // A fade may have left the player silent; a track started anew is heard.
+        backgroundSource.volume = MusicVolume;
         backgroundSource.clip = track;
         backgroundSource.Play();
+    }
+
+    /// <summary>A mode's theme: track <paramref name="track"/> from its start, rising from silence once its samples are there.</summary>
+    public void PlayTrack(int track)
+    {
+        CurrentTrack = track;
+        PlayBackground();
+        if (backgroundSource is not { isPlaying: true } source) return;
+        source.volume = 0f;
+        _musicFadeIn = StartCoroutine(FadeInMusic(source));
+    }
+
+    private static IEnumerator FadeInMusic(AudioSource source)
+    {
+        // A theme still being synthesized plays silence; the rise starts when it can be heard.
+        while (source.clip is { loadState: AudioDataLoadState.Loading }) yield return null;
+        // Unscaled time: a paused game still finishes the rise it began.
+        for (var t = 0f; t < MusicFadeInSeconds; t += Time.unscaledDeltaTime)
+        {
+            source.volume = MusicVolume * t / MusicFadeInSeconds;
+            yield return null;
+        }
+        source.volume = MusicVolume;
+    }
+
+    /// <summary>
+    /// The loading cover is coming up: the music fades out under it. Music the game had paused plays on for the fade,
+    /// which would otherwise wait for the game to go on.
+    /// </summary>
+    public void FadeOutMusic()
+    {
+        StopCoroutine(_musicFadeIn);
+        _musicFadeIn = null;
+        if (_paused) backgroundSource?.UnPause();
+        FadeOutAllSounds(LoadingFadeInterval);
+    }
+
+    /// <summary>The title of the theme playing ("MenuTheme" ...), or null when the music player is silent.</summary>
+    public string? MusicPlaying
+    {
+        get
+        {
+            if (backgroundSource is null || backgroundSource.clip is null) return null;
+            var playing = backgroundSource.isPlaying || (_paused && _musicPaused);
+            if (!playing || CurrentTrack < 0 || CurrentTrack >= _trackTitles.Count) return null;
+            return ReferenceEquals(tracks[CurrentTrack], backgroundSource.clip) ? _trackTitles[CurrentTrack] : null;
+        }
     }
 
     /// <summary>Moves to the next track, back to the first after the last.</summary>
@@ -244,6 +319,7 @@ public sealed class AudioController : Behaviour, IInspectable
     /// <summary>Pauses every sound of the controller, music included.</summary>
     public void PauseAllSounds()
     {
+        if (!_paused) _musicPaused = backgroundSource is { isPlaying: true };
         _paused = true;
         foreach (var source in GetComponents<AudioSource>()) source.Pause();
     }
@@ -269,5 +345,7 @@ public sealed class AudioController : Behaviour, IInspectable
         writer.WriteNumber("Ambience", ambience);
         writer.WriteBoolean("Paused", _paused);
         writer.WriteNumber("CurrentTrack", CurrentTrack);
+        if (MusicPlaying is { } music) writer.WriteString("Music", music);
+        else writer.WriteNull("Music");
     }
 }

@@ -23,6 +23,9 @@ public sealed class InterSceneController : Behaviour, IInspectable
 
     public int Distance;
     public int Orange;
+
+    /// <summary>Running time of the interrupted run so far, in real seconds; the server weighs the distance against it.</summary>
+    public float RunSeconds;
     public int Continues = ContinuesPerGame;
 
     /// <summary>The persistent object, made (and marked to survive loads) when there is none.</summary>

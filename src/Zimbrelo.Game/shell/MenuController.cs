@@ -16,17 +16,17 @@ public sealed class MenuController : ParentController
     protected override void Start()
     {
         if (Cover is { } cover) cover.alpha = 1f;
-        CallSceneAsync("Database", "Carregando", LoadSceneMode.Additive, OnDatabaseLoaded);
+        CallSceneAsync(DatabaseScene.Name, "Carregando", LoadSceneMode.Additive, OnDatabaseLoaded);
     }
 
-    private void OnDatabaseLoaded() => CallSceneAsync("InterScene", "Now loading...", LoadSceneMode.Additive, OnInterSceneLoaded);
+    private void OnDatabaseLoaded() => CallSceneAsync(InterSceneScene.Name, "Now loading...", LoadSceneMode.Additive, OnInterSceneLoaded);
 
     private void OnInterSceneLoaded()
     {
         var inter = InterSceneController.Instance;
         inter.Mode = GameMode.NewGame;
         inter.Continues = InterSceneController.ContinuesPerGame;
-        CallSceneAsync("UI", "Carregando", LoadSceneMode.Additive, OnUiLoaded);
+        CallSceneAsync(UIScene.Name, "Carregando", LoadSceneMode.Additive, OnUiLoaded);
     }
 
     private void OnUiLoaded()
@@ -35,10 +35,11 @@ public sealed class MenuController : ParentController
         FirebaseController.Instance?.Initialize();
         if (Application.systemLanguage != SystemLanguage.Portuguese) TranslateText();
         Cover?.FadeOut(2f, null, 0f);
+        AudioController.Instance?.PlayTrack(AudioController.MenuTrack);
         var ui = UIController.Instance;
         if (ui is not null)
         {
-            ui.CallTransition("MainMenuShow");
+            ui.CallTransition(TransitionNames.MainMenuShow);
             ui.ScoreRefreshUI();
             ui.Mode = UIMode.Menu;
             ui.MenuCheckAR();

@@ -4,5 +4,4 @@ namespace Zimbrelo.Game;
 public enum ModeScene
 {
     Avatar,
-    Face,
 }

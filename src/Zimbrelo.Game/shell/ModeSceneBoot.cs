@@ -4,7 +4,7 @@ using Zimbrelo.Engine;
 namespace Zimbrelo.Game;
 
 /// <summary>
-/// The start of the avatar and face scenes: cover the screen, bring in the shared scenes in the mode's order
+/// The start of the avatar scenes: cover the screen, bring in the shared scenes in the mode's order
 /// (reusing a UI that is already there), set the UI mode and hand over to play. It also carries those modes'
 /// scene changes (restart, back). The runner and its editor start through their own controller.
 /// </summary>
@@ -23,12 +23,12 @@ public sealed class ModeSceneBoot : ParentController, IInspectable
     protected override void Start()
     {
         if (Cover is { } cover) cover.alpha = 1f;
-        CallSceneAsync("Database", "Carregando", LoadSceneMode.Additive, OnDatabaseLoaded);
+        CallSceneAsync(DatabaseScene.Name, "Carregando", LoadSceneMode.Additive, OnDatabaseLoaded);
     }
 
     private void OnDatabaseLoaded()
     {
-        CallSceneAsync("UI", "Carregando", LoadSceneMode.Additive, OnUiLoaded, bypass: UIController.Instance is not null);
+        CallSceneAsync(UIScene.Name, "Carregando", LoadSceneMode.Additive, OnUiLoaded, bypass: UIController.Instance is not null);
     }
 
     private void OnUiLoaded()
@@ -40,15 +40,11 @@ public sealed class ModeSceneBoot : ParentController, IInspectable
                 if (ui is not null) ui.Mode = UIMode.Avatar;
                 GameDatabaseController.Instance?.Initialize();
                 break;
-            case ModeScene.Face:
-                if (ui is not null) ui.Mode = UIMode.FaceAvatar;
-                GameDatabaseController.Instance?.Initialize();
-                ui?.CallTransition("FaceARShowButtons");
-                break;
         }
-        CallSceneAsync("InterScene", "Carregando", LoadSceneMode.Additive, () =>
+        CallSceneAsync(InterSceneScene.Name, "Carregando", LoadSceneMode.Additive, () =>
         {
             Cover?.FadeOut(2f, null, 0f);
+            AudioController.Instance?.PlayTrack(AudioController.AvatarTrack);
             Ready = true;
         });
     }
@@ -68,17 +64,10 @@ public sealed class ModeSceneBoot : ParentController, IInspectable
 
     /// <summary>Avatar: restart confirmed.</summary>
     public void RestartAvatar() =>
-        AfterTransition("SceneShowLoading", () => CallSceneAsync("AvatarAR", "Carregando", LoadSceneMode.Single, null, forceReload: true));
+        AfterTransition(TransitionNames.SceneShowLoading, () => CallSceneAsync(AvatarARScene.Name, "Carregando", LoadSceneMode.Single, null, forceReload: true));
 
     /// <summary>Avatar: play the runner.</summary>
-    public void PlayRunner() => CallSceneAsync("Runner", "Carregando", LoadSceneMode.Single);
-
-    /// <summary>Face filter: back confirmed.</summary>
-    public void Back()
-    {
-        UIController.Instance?.CallTransition("FaceARHideButtons");
-        CallPreviousScene("Carregando");
-    }
+    public void PlayRunner() => CallSceneAsync(RunnerScene.Name, "Carregando", LoadSceneMode.Single);
 
     public void Inspect(Utf8JsonWriter writer)
     {

@@ -108,7 +108,7 @@ public abstract class Base : ParentController
             return;
         }
         // The eased fade first: it switches the element on, which the stepped fade's routine needs in order to start.
-        StartCoroutine(InternalFadeIn(obj, false, finished));
+        StartFade(obj, InternalFadeIn(obj, false, finished));
         obj.GetComponent<CanvasGroupEx>()?.FadeIn(0, 2, finished);
     }
 
@@ -119,8 +119,24 @@ public abstract class Base : ParentController
             finished!.Invoke();
             return;
         }
-        StartCoroutine(InternalFadeOut(obj, false, finished));
+        StartFade(obj, InternalFadeOut(obj, false, finished));
     }
+
+    /// <summary>
+    /// Starts a fade of <paramref name="obj"/>, stopping the one still under way on it. Two fades of one group
+    /// ease its alpha against each other to a standstill halfway, so a screen hidden while it was still coming
+    /// in would stay on for good: the latest fade wins, and its element ends as that fade says.
+    /// </summary>
+    public Coroutine StartFade(GameObject obj, IEnumerator fade)
+    {
+        if (_fades.TryGetValue(obj, out var running)) StopCoroutine(running);
+        obj.GetComponent<CanvasGroupEx>()?.StopFade();
+        var routine = StartCoroutine(fade);
+        _fades[obj] = routine;
+        return routine;
+    }
+
+    private readonly Dictionary<GameObject, Coroutine> _fades = new();
 
     public IEnumerator InternalFadeIn(GameObject obj, bool skip, Action? finished)
     {

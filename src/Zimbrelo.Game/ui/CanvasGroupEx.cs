@@ -18,9 +18,33 @@ public sealed class CanvasGroupEx : Behaviour, IBlankCover
         set { if (Group is { } g) g.alpha = value; }
     }
 
-    public Coroutine FadeIn(float wait, float duration, Action? finished) => StartCoroutine(fadeIn(wait, duration, finished));
+    /// <summary>
+    /// A child of a cover holding its loading sign (the bouncing orange, "Carregando..."). It goes as the cover
+    /// starts to fade: loading is over, and a sign left on a half-lifted veil sits on the scene (on the runner's face).
+    /// </summary>
+    public const string LoadingSignName = "LoadingSign";
 
-    public Coroutine FadeOut(float duration, Action? finished, float wait) => StartCoroutine(fadeOut(duration, finished, wait));
+    private Coroutine? _fade;
+
+    // One fade at a time: a later fade, in or out, replaces the one under way rather than fighting it.
+    public Coroutine FadeIn(float wait, float duration, Action? finished)
+    {
+        StopFade();
+        return _fade = StartCoroutine(fadeIn(wait, duration, finished));
+    }
+
+    public Coroutine FadeOut(float duration, Action? finished, float wait)
+    {
+        StopFade();
+        return _fade = StartCoroutine(fadeOut(duration, finished, wait));
+    }
+
+    /// <summary>Stops the fade under way, leaving alpha where it is.</summary>
+    public void StopFade()
+    {
+        StopCoroutine(_fade);
+        _fade = null;
+    }
 
     void IBlankCover.FadeOut(float seconds, Action? result, float delay) => FadeOut(seconds, result, delay);
 
@@ -30,6 +54,7 @@ public sealed class CanvasGroupEx : Behaviour, IBlankCover
         // The step is one frame's time, read once; a fade started on a stopped clock waits for it to run again.
         while (Time.deltaTime <= 0f) yield return null;
         var f = Time.deltaTime;
+        transform.Find(LoadingSignName)?.gameObject.SetActive(true);
         if (Group is { } shown) shown.blocksRaycasts = true;
         while (true)
         {
@@ -45,6 +70,7 @@ public sealed class CanvasGroupEx : Behaviour, IBlankCover
     {
         yield return new WaitForSeconds(wait);
         while (Time.deltaTime <= 0f) yield return null;
+        transform.Find(LoadingSignName)?.gameObject.SetActive(false);
         var f = Time.deltaTime;
         while (true)
         {

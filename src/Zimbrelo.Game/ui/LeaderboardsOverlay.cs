@@ -45,17 +45,18 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
     ];
 
     // Warm, friendly colours on the cream panel of the game's dialogs.
-    private static readonly Color Orange = new(0.96f, 0.52f, 0.09f);
-    private static readonly Color OrangeDeep = new(0.86f, 0.38f, 0.05f);
-    private static readonly Color OrangeSoft = new(1f, 0.9f, 0.76f);
-    private static readonly Color Ink = new(0.13f, 0.14f, 0.2f);
-    private static readonly Color Muted = new(0.45f, 0.46f, 0.52f);
+    // The game's palette under this screen's own names.
+    private static readonly Color Orange = GamePalette.Orange;
+    private static readonly Color OrangeDeep = GamePalette.OrangeDeep;
+    private static readonly Color OrangeSoft = GamePalette.OrangeSoft;
+    private static readonly Color Ink = GamePalette.CardInk;
+    private static readonly Color Muted = GamePalette.Muted;
     private static readonly Color Card = Color.white;
-    private static readonly Color Row = new(0.95f, 0.94f, 0.92f);
-    private static readonly Color Gold = new(0.98f, 0.76f, 0.16f);
-    private static readonly Color Silver = new(0.72f, 0.75f, 0.8f);
-    private static readonly Color Bronze = new(0.82f, 0.52f, 0.3f);
-    private static readonly Color Plain = new(0.86f, 0.86f, 0.88f);
+    private static readonly Color Row = GamePalette.Row;
+    private static readonly Color Gold = GamePalette.MedalGold;
+    private static readonly Color Silver = GamePalette.MedalSilver;
+    private static readonly Color Bronze = GamePalette.MedalBronze;
+    private static readonly Color Plain = GamePalette.MedalPlain;
 
     private static readonly Lazy<Sprite> RoundSprite = new(() => UiPainter.RoundedRect(120, 120, 36, Color.white));
     private static readonly Lazy<Sprite> PillSprite = new(() => UiPainter.RoundedRect(120, 120, 56, Color.white));
@@ -295,8 +296,9 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
 
     private void ShowList(BoardView b)
     {
-        _listTitle.text = T("Melhores") + " · " + BoardTitle(b.id);
         var s = b.scores;
+        // The online boards could not be reached: what follows is this machine's own ranking, and it says so.
+        _listTitle.text = s is { Offline: true } ? T("Sem conexão · ranking deste aparelho") : T("Melhores") + " · " + BoardTitle(b.id);
         string? status = s is null ? T("Carregando...")
             : s.Status == LeaderboardStatus.NotSignedIn ? T("Entre na sua conta de jogos para ver o ranking.")
             : !s.Valid ? T("Não foi possível carregar o ranking agora. Tente de novo mais tarde.")

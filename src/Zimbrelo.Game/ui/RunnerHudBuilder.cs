@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zimbrelo.Engine;
 using Zimbrelo.Engine.UI;
+using static Zimbrelo.Game.GamePalette;
+using static Zimbrelo.Game.UiKit;
 
 namespace Zimbrelo.Game;
 
@@ -11,16 +13,8 @@ namespace Zimbrelo.Game;
 /// </summary>
 public static class RunnerHudBuilder
 {
-    private static readonly Color Ink = new(0.12f, 0.07f, 0.2f);
-    private static readonly Color Cream = new(1f, 0.97f, 0.9f);
-    private static readonly Color Orange = new(0.97f, 0.5f, 0.08f);
-    private static readonly Color Green = new(0.12f, 0.62f, 0.32f);
-    private static readonly Color Red = new(0.86f, 0.16f, 0.22f);
-    private static readonly Color Glass = new(0.08f, 0.06f, 0.16f, 0.55f);
-    private static readonly Color Gold = new(1f, 0.8f, 0.2f);
-
-    /// <summary>Builds everything and puts the runner's transitions in place of any records of the same names.</summary>
-    public static void Build(UIController ui, UiTheme theme)
+    /// <summary>Builds everything and returns the runner's named transitions, for the UI scene to join to its own.</summary>
+    public static List<UIObjectTransition> Build(UIController ui, UiTheme theme)
     {
         var canvas = ui.runningCanvas.transform;
         var menu = BuildMenu(ui, canvas, theme);
@@ -30,9 +24,7 @@ public static class RunnerHudBuilder
         ui.RunningContinueMenu = BuildContinue(ui, canvas, theme);
         ui.RunningGameOverMenu = BuildGameOver(ui, canvas, theme);
         ui.RunningHideMenus();
-
-        ui.transitions.RemoveAll(t => t.name.StartsWith("Running", StringComparison.Ordinal));
-        ui.transitions.AddRange(Transitions(menu, hud, ui.RunningPauseMenu, ui.RunningContinueMenu, ui.RunningGameOverMenu));
+        return Transitions(menu, hud, ui.RunningPauseMenu, ui.RunningContinueMenu, ui.RunningGameOverMenu);
     }
 
     private static List<UIObjectTransition> Transitions(GameObject menu, GameObject hud, GameObject pause, GameObject cont, GameObject over)
@@ -43,86 +35,14 @@ public static class RunnerHudBuilder
         var toPlay = new[] { S(fadeOut, menu), S(fadeIn, hud), S(disable, pause), S(disable, cont), S(disable, over) };
         return
         [
-            new("RunningMenu", UIMode.Running, 0.3f, 10f, S(fadeIn, menu), S(fadeOut, hud), S(disable, cont), S(disable, over)),
-            new("RunningTutorial", UIMode.Running, 0.3f, 10f, toPlay),
-            new("RunningComingFromContinue", UIMode.Running, 0.3f, 10f, toPlay),
-            new("RunningPlaying", UIMode.Running, 0.3f, 10f, toPlay),
-            new("RunningContinue", UIMode.Running, 0.3f, 10f, S(fadeOut, hud), S(fadeIn, cont)),
-            new("RunningGameOver", UIMode.Running, 0.3f, 10f, S(fadeOut, hud), S(disable, cont), S(fadeIn, over)),
+            new(TransitionNames.RunningMenu, UIMode.Running, 0.3f, 10f, S(fadeIn, menu), S(fadeOut, hud), S(disable, cont), S(disable, over)),
+            new(TransitionNames.RunningTutorial, UIMode.Running, 0.3f, 10f, toPlay),
+            new(TransitionNames.RunningComingFromContinue, UIMode.Running, 0.3f, 10f, toPlay),
+            new(TransitionNames.RunningPlaying, UIMode.Running, 0.3f, 10f, toPlay),
+            new(TransitionNames.RunningContinue, UIMode.Running, 0.3f, 10f, S(fadeOut, hud), S(fadeIn, cont)),
+            new(TransitionNames.RunningGameOver, UIMode.Running, 0.3f, 10f, S(fadeOut, hud), S(disable, cont), S(fadeIn, over)),
         ];
     }
-
-    // ---- pieces ----
-
-    private static RectTransform Group(string name, Transform parent, float alpha, bool stretch = true)
-    {
-        var rt = UiBuilder.CreateElement(name, parent);
-        if (stretch) rt.Stretch();
-        rt.gameObject.AddComponent<CanvasGroup>().alpha = alpha;
-        return rt;
-    }
-
-    private static Text Label(string name, Transform parent, string text, int size, Color color, Vector2 at, Vector2 box,
-        TextAnchor align = TextAnchor.MiddleCenter, bool bold = true)
-    {
-        var t = UiBuilder.CreateText(name, parent, text, size, color, align, bold);
-        t.rectTransform.Place(at, box);
-        return t;
-    }
-
-    private static Image Panel(string name, Transform parent, UiTheme theme, Vector2 at, Vector2 size)
-    {
-        var shadow = UiBuilder.CreateImage(name + "Shadow", parent, theme.shadowSprite, Color.white);
-        shadow.rectTransform.Place(at + new Vector2(0, -14), size + new Vector2(60, 60));
-        var panel = UiBuilder.CreateImage(name, parent, theme.panelSprite, Color.white, raycastTarget: true);
-        panel.rectTransform.Place(at, size);
-        return panel;
-    }
-
-    private static void Dimmer(Transform parent, UiTheme theme)
-    {
-        var dim = UiBuilder.CreateImage("Dimmer", parent, null, theme.dimmerColor, raycastTarget: true);
-        dim.rectTransform.Stretch();
-    }
-
-    private static Button Pill(string name, Transform parent, string label, UiIcon? icon, Color color, Vector2 at, Vector2 size, UiTheme theme, Action onClick)
-    {
-        var shadow = UiBuilder.CreateImage(name + "Shadow", parent, theme.pillSprite, new Color(0, 0, 0, 0.25f));
-        shadow.rectTransform.Place(at + new Vector2(0, -10), size);
-        var img = UiBuilder.CreateImage(name, parent, theme.pillSprite, color, raycastTarget: true);
-        img.rectTransform.Place(at, size);
-        var button = img.gameObject.AddComponent<Button>();
-        button.targetGraphic = img;
-        button.onClick.AddListener(onClick);
-        var textLeft = 30f;
-        if (icon is { } i)
-        {
-            var pic = UiBuilder.CreateImage("Icon", img.transform, UiPainter.Icon(i, 128, Color.white), Color.white);
-            var s = size.Y * 0.55f;
-            pic.rectTransform.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Place(new Vector2(size.Y * 0.55f, 0), new Vector2(s, s));
-            textLeft = label.Length == 0 ? 0 : size.Y * 0.95f;
-            if (label.Length == 0) pic.rectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Place(Vector2.Zero, new Vector2(s, s));
-        }
-        if (label.Length > 0)
-        {
-            var t = UiBuilder.CreateText("Text", img.transform, label, (int)(size.Y * 0.38f), Color.white, TextAnchor.MiddleCenter, bold: true);
-            t.rectTransform.Stretch();
-            t.rectTransform.offsetMin = new Vector2(textLeft, 6);
-            t.rectTransform.offsetMax = new Vector2(-30, -6);
-            t.resizeTextForBestFit = true;
-            t.resizeTextMinSize = 24;
-            t.resizeTextMaxSize = (int)(size.Y * 0.38f);
-            // One line that shrinks to fit, never a word broken over two.
-            t.horizontalOverflow = HorizontalWrapMode.Overflow;
-        }
-        return button;
-    }
-
-    private static RectTransform Top(Transform parent, string name, Vector2 at, Vector2 size) =>
-        UiBuilder.CreateElement(name, parent).Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Place(at, size);
-
-    private static RectTransform Bottom(Transform parent, string name, Vector2 at, Vector2 size) =>
-        UiBuilder.CreateElement(name, parent).Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(at, size);
 
     // ---- start menu ----
 
@@ -138,21 +58,19 @@ public static class RunnerHudBuilder
 
         // Under the word mark, between it and the runner's head, so it never covers the runner.
         var record = Top(menu, "RunningRecord", new Vector2(0, -650), new Vector2(700, 200));
-        var card = UiBuilder.CreateImage("RunningRecordCard", record, theme.pillSprite, Glass);
-        card.rectTransform.Stretch();
-        var trophy = UiBuilder.CreateImage("RunningRecordIcon", record, UiPainter.Icon(UiIcon.Trophy, 128, Gold), Color.white);
-        trophy.rectTransform.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Place(new Vector2(105, 0), new Vector2(120, 120));
+        Glass("RunningRecordCard", record, theme);
+        Icon("RunningRecordIcon", record, UiIcon.Trophy, Gold, Vector2.Zero, 120)
+            .rectTransform.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Place(new Vector2(105, 0), new Vector2(120, 120));
         Label("RunningRecordLabel", record, "Recorde", 46, Cream, new Vector2(50, 48), new Vector2(400, 64), TextAnchor.MiddleLeft);
         ui.RunningRecordDistance = Label("RunningRecordDistance", record, "0", 80, Gold, new Vector2(50, -30), new Vector2(400, 96), TextAnchor.MiddleLeft);
-        ui.RunningRecordRank = Label("RunningRecordRank", record, "", 60, Cream, new Vector2(-60, -35), new Vector2(200, 100), TextAnchor.MiddleRight);
-        ui.RunningRecordRank.rectTransform.Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        // The rank sits inside the card's right end, clear of the distance's digits, with room for "#999".
+        ui.RunningRecordRank = Label("RunningRecordRank", record, "", 60, Cream, new Vector2(210, -30), new Vector2(230, 100), TextAnchor.MiddleRight);
 
         var buttons = Bottom(menu, "RunningMenuButtons", new Vector2(0, 360), new Vector2(900, 300));
         var start = Pill("RunningStartGame", buttons, "Corre, zuco!", UiIcon.Play, Orange, new Vector2(-90, 40), new Vector2(680, 200), theme, ui.RunningStartGame);
         var ranking = Pill("RunningShowRanking", buttons, "", UiIcon.Trophy, Green, new Vector2(350, 40), new Vector2(200, 200), theme, ui.RunningShowRanking);
-        var back = Top(menu, "RunningBackCorner", new Vector2(0, 0), new Vector2(10, 10));
-        back.Anchor(new Vector2(0, 1), new Vector2(0, 1));
-        var exit = Pill("RunningExitGame", back, "", UiIcon.Back, new Color(0.2f, 0.2f, 0.3f, 0.8f), new Vector2(120, -130), new Vector2(150, 150), theme, ui.RunningExitGame);
+        var back = Corner(menu, "RunningBackCorner", new Vector2(0, 1), Vector2.Zero, new Vector2(10, 10));
+        var exit = Pill("RunningExitGame", back, "", UiIcon.Back, Smoke, new Vector2(120, -130), new Vector2(150, 150), theme, ui.RunningExitGame);
         // "Corre, zuco!" highlighted, so Enter alone starts; Esc asks to leave.
         FocusGroup.AddTo(menu.gameObject, FocusLevel.Screen, ui.RunningExitGame, start, ranking, exit);
         return menu.gameObject;
@@ -164,18 +82,17 @@ public static class RunnerHudBuilder
     {
         var hud = Group("RunningHud", canvas, 0f);
         var left = UiBuilder.CreateElement("RunningDistanceBox", hud).Anchor(new Vector2(0, 1), new Vector2(0, 1)).Place(new Vector2(400, -120), new Vector2(420, 130));
-        UiBuilder.CreateImage("RunningDistanceCard", left, theme.pillSprite, Glass).rectTransform.Stretch();
+        Glass("RunningDistanceCard", left, theme);
         Label("RunningDistanceUnit", left, "m", 48, Gold, new Vector2(150, -4), new Vector2(80, 90));
         ui.RunningDistanceText = Label("RunningDistanceText", left, "0", 78, Cream, new Vector2(-30, 0), new Vector2(320, 110), TextAnchor.MiddleRight);
 
         var right = UiBuilder.CreateElement("RunningOrangeBox", hud).Anchor(new Vector2(1, 1), new Vector2(1, 1)).Place(new Vector2(-200, -120), new Vector2(300, 130));
-        UiBuilder.CreateImage("RunningOrangeCard", right, theme.pillSprite, Glass).rectTransform.Stretch();
-        UiBuilder.CreateImage("RunningOrangeIcon", right, UiPainter.Icon(UiIcon.Orange, 128, Orange), Color.white)
-            .rectTransform.Place(new Vector2(-85, 0), new Vector2(100, 100));
+        Glass("RunningOrangeCard", right, theme);
+        Icon("RunningOrangeIcon", right, UiIcon.Orange, Orange, new Vector2(-85, 0), 100);
         ui.RunningOrangeCounterText = Label("RunningOrangeCounterText", right, "0", 78, Cream, new Vector2(40, 0), new Vector2(180, 110));
 
-        var pause = UiBuilder.CreateElement("RunningPauseCorner", hud).Anchor(new Vector2(0, 1), new Vector2(0, 1)).Place(new Vector2(0, 0), new Vector2(10, 10));
-        Pill("RunningPauseGame", pause, "", UiIcon.Pause, new Color(0.2f, 0.2f, 0.3f, 0.8f), new Vector2(90, -120), new Vector2(130, 130), theme, ui.RunningPauseGame);
+        var pause = Corner(hud, "RunningPauseCorner", new Vector2(0, 1), Vector2.Zero, new Vector2(10, 10));
+        Pill("RunningPauseGame", pause, "", UiIcon.Pause, Smoke, new Vector2(90, -120), new Vector2(130, 130), theme, ui.RunningPauseGame);
         return hud.gameObject;
     }
 
@@ -202,17 +119,13 @@ public static class RunnerHudBuilder
             var g = Group(name, root, 0f, stretch: false);
             g.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Place(at, new Vector2(980, height));
             g.gameObject.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
-            UiBuilder.CreateImage(name + "Card", g, UiTheme.Default.pillSprite, Glass).rectTransform.Stretch();
+            Glass(name + "Card", g, UiTheme.Default);
             if (icon is { } i)
             {
-                var pic = UiBuilder.CreateImage(name + "Arrow", g, UiPainter.Icon(i, 128, Gold), Color.white);
-                pic.rectTransform.Place(new Vector2(0, 70), new Vector2(130, 130));
+                var pic = Icon(name + "Arrow", g, i, Gold, new Vector2(0, 70), 130);
                 pic.rectTransform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, iconTurn * MathF.PI / 180f);
             }
-            var t = Label(name + "Text", g, text, 56, Cream, new Vector2(0, icon is null ? 0 : -70), new Vector2(920, 150));
-            t.resizeTextForBestFit = true;
-            t.resizeTextMinSize = 30;
-            t.resizeTextMaxSize = 56;
+            Label(name + "Text", g, text, 56, Cream, new Vector2(0, icon is null ? 0 : -70), new Vector2(920, 150)).Fit(30);
             return g.gameObject;
         }
         tutorial.title = Step("RunningTutorialTitle", "Aprendendo a jogar", new Vector2(0, TitleY), null, 0, 170);
@@ -230,7 +143,7 @@ public static class RunnerHudBuilder
     private static GameObject BuildPause(UIController ui, Transform canvas, UiTheme theme)
     {
         var root = Group("RunningPauseMenu", canvas, 0f);
-        Dimmer(root, theme);
+        Dimmer("Dimmer", root, theme);
         var panel = Panel("RunningPausePanel", root, theme, new Vector2(0, 0), new Vector2(860, 980));
         Label("RunningPauseTitle", panel.transform, "Pausa", 100, theme.titleColor, new Vector2(0, 350), new Vector2(760, 140));
         var resume = Pill("RunningResumeGame", panel.transform, "", UiIcon.Play, Orange, new Vector2(0, 135), new Vector2(560, 200), theme, ui.RunningResumeGame);
@@ -250,14 +163,13 @@ public static class RunnerHudBuilder
     private static GameObject BuildContinue(UIController ui, Transform canvas, UiTheme theme)
     {
         var root = Group("RunningContinueMenu", canvas, 0f);
-        Dimmer(root, theme);
+        Dimmer("Dimmer", root, theme);
         var panel = Panel("RunningContinuePanel", root, theme, new Vector2(0, 0), new Vector2(900, 1150));
         var p = panel.transform;
         Label("RunningContinueTitle", p, "Continuar ?", 96, theme.titleColor, new Vector2(0, 440), new Vector2(800, 140));
         Label("RunningContinueDistanceLabel", p, "Distância", 50, theme.textColor, new Vector2(-180, 290), new Vector2(400, 70));
         ui.RunningContinueDistanceText = Label("RunningContinueDistanceText", p, "0", 90, Orange, new Vector2(-180, 200), new Vector2(400, 110));
-        UiBuilder.CreateImage("RunningContinueOrangeIcon", p, UiPainter.Icon(UiIcon.Orange, 128, Orange), Color.white)
-            .rectTransform.Place(new Vector2(200, 290), new Vector2(90, 90));
+        Icon("RunningContinueOrangeIcon", p, UiIcon.Orange, Orange, new Vector2(200, 290), 90);
         ui.RunningContinueOrangeDistanceText = Label("RunningContinueOrangeDistanceText", p, "0", 90, Orange, new Vector2(200, 200), new Vector2(300, 110));
         ui.RunningContinuesAvailableText = Label("RunningContinuesAvailableText", p, "3", 76, theme.titleColor, new Vector2(0, 40), new Vector2(760, 110));
         var button = Pill("AdWatchRunning", p, "Continue", UiIcon.Record, Green, new Vector2(0, -170), new Vector2(640, 210), theme, ui.AdWatchRunning);
@@ -286,7 +198,7 @@ public static class RunnerHudBuilder
         var headline = Top(root, "RunningGameOverHeadline", new Vector2(0, -470), new Vector2(1000, 300));
         headline.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 3f * MathF.PI / 180f);
         // A dark card behind the words keeps them readable over a bright sky or a bus.
-        UiBuilder.CreateImage("RunningGameOverHeadlineCard", headline, theme.pillSprite, Glass).rectTransform.Place(Vector2.Zero, new Vector2(1020, 300));
+        Glass("RunningGameOverHeadlineCard", headline, theme).rectTransform.Place(Vector2.Zero, new Vector2(1020, 300));
         Label("RunningGameOverShadow", headline, "o fantasma do comunismo venceu!", 84, Ink, new Vector2(7, -7), new Vector2(980, 280));
         Label("RunningGameOverTitle", headline, "o fantasma do comunismo venceu!", 84, Gold, Vector2.Zero, new Vector2(980, 280));
 
@@ -295,7 +207,7 @@ public static class RunnerHudBuilder
         CountdownText Count(string name, string caption, UiIcon? icon, Color color, float y)
         {
             if (icon is { } i)
-                UiBuilder.CreateImage(name + "Icon", p, UiPainter.Icon(i, 128, color), Color.white).rectTransform.Place(new Vector2(-300, y), new Vector2(100, 100));
+                Icon(name + "Icon", p, i, color, new Vector2(-300, y), 100);
             else if (caption.Length == 0) Coin(p, name + "Icon", new Vector2(-300, y), theme);
             else Label(name + "Label", p, caption, 48, theme.textColor, new Vector2(-230, y), new Vector2(300, 90), TextAnchor.MiddleLeft);
             var t = Label(name, p, "0", 96, color, new Vector2(160, y), new Vector2(480, 130), TextAnchor.MiddleRight);

@@ -37,5 +37,5 @@ public partial class UIController
     public void AvatarCheckAR() => ARTrackingButton?.SetActive(DetermineIfARTrackingSupported());
 
     /// <summary>The AR button of the plain avatar scene: the loading cover and the menu's way out run together; the AR scene loads when the latter is done.</summary>
-    public void AvatarShowARMode() => LeaveFor("AvatarAR");
+    public void AvatarShowARMode() => LeaveFor(AvatarARScene.Name);
 }

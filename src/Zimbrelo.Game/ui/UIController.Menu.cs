@@ -25,14 +25,14 @@ public partial class UIController
     public void MenuShowAvatarMode()
     {
         ButtonSound();
-        LeaveFor("Avatar");
+        LeaveFor(AvatarScene.Name);
     }
 
     /// <summary>The runner button of the main menu.</summary>
     public void MenuShowRunningMode()
     {
         ButtonSound();
-        LeaveFor("Runner");
+        LeaveFor(RunnerScene.Name);
     }
 
     /// <summary>The face filter button of the main menu.</summary>
@@ -94,8 +94,8 @@ public partial class UIController
         // NOTE: a second press before the buttons lock (a double tap) would queue a second load of the scene.
         if (leaving) return;
         leaving = true;
-        CallTransition("SceneShowLoading");
-        CallTransition("MainMenuHide", 0f, () => CallSceneAsync(scene, "Carregando", LoadSceneMode.Single));
+        CallTransition(TransitionNames.SceneShowLoading);
+        CallTransition(TransitionNames.MainMenuHide, 0f, () => CallSceneAsync(scene, "Carregando", LoadSceneMode.Single));
     }
 
     /// <summary>The click of a menu button.</summary>

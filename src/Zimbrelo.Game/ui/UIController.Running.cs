@@ -21,6 +21,27 @@ public partial class UIController
 
     private static string Number(int value) => NumberTexts.Of(value);
 
+    /// <summary>The database whose run counters the HUD follows; looked up again each frame until one is loaded.</summary>
+    private GameDatabaseController? followedDatabase;
+
+    /// <summary>Listens to the run's counters of the loaded database (the database knows nothing of the UI).</summary>
+    private void FollowDatabase()
+    {
+        if (!IsDestroyed(followedDatabase)) return;
+        followedDatabase = GameDatabaseController.Instance;
+        if (followedDatabase is null) return;
+        followedDatabase.RunningDistanceChanged += RunningUpdateDistance;
+        followedDatabase.RunningOrangesChanged += RunningUpdateOrange;
+    }
+
+    private void UnfollowDatabase()
+    {
+        if (followedDatabase is null) return;
+        followedDatabase.RunningDistanceChanged -= RunningUpdateDistance;
+        followedDatabase.RunningOrangesChanged -= RunningUpdateOrange;
+        followedDatabase = null;
+    }
+
     /// <summary>Switches off the pause, continue and game-over menus (those that are assigned).</summary>
     public void RunningHideMenus()
     {
@@ -29,13 +50,13 @@ public partial class UIController
         RunningContinueMenu?.SetActive(false);
     }
 
-    /// <summary>The run's distance on the in-run HUD; the player database calls it whenever the distance changes.</summary>
+    /// <summary>The run's distance on the in-run HUD; follows the player database's change.</summary>
     public void RunningUpdateDistance(int distance)
     {
         if (RunningDistanceText is not null) RunningDistanceText.text = Number(distance);
     }
 
-    /// <summary>The run's oranges on the in-run HUD; the player database calls it whenever the count changes.</summary>
+    /// <summary>The run's oranges on the in-run HUD; follows the player database's change.</summary>
     public void RunningUpdateOrange(int oranges)
     {
         if (RunningOrangeCounterText is not null) RunningOrangeCounterText.text = Number(oranges);
@@ -45,6 +66,8 @@ public partial class UIController
     public void RunningShowRecord()
     {
         if (RunningRecordRank is not null) RunningRecordRank.text = "";
+        // The stored best at once; the board's answer, when it has the player, replaces it with its own.
+        if (RunningRecordDistance is not null) RunningRecordDistance.text = Number(GameDatabaseController.Instance?.HighScore ?? 0);
         GameDatabaseController.Instance?.GetHighestDistance((rank, highest) =>
         {
             if (highest != 0)

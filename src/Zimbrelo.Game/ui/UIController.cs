@@ -20,7 +20,6 @@ public partial class UIController : Base, IInspectable
 
     private sealed class Slot
     {
-        public UIController? instance;
         public string perdeu = "Perdeu, talkei!";
         public string ganhou = "Ganhou, petista!";
         public string empatou = "Empatou, petista!";
@@ -28,6 +27,7 @@ public partial class UIController : Base, IInspectable
     }
 
     private static readonly PerHost<Slot> State = new(static () => new Slot());
+    private static readonly SceneSingleton<UIController> Single = new();
 
     /// <summary>The fight's result and countdown texts; translated when a controller starts for a player who does not read Portuguese.</summary>
     public static string PERDEU { get => State.Value.perdeu; set => State.Value.perdeu = value; }
@@ -49,6 +49,7 @@ public partial class UIController : Base, IInspectable
     /// <summary>The help screen; carries a canvas scaler.</summary>
     public GameObject helpingCanvas = null!;
 
+    // NOTE: "Messag" is the name every caller knows the dialog by; kept on purpose, do not correct it.
     public MessageDialog MessagDialogBox = null!;
     public NotificationList? notification;
 
@@ -59,15 +60,7 @@ public partial class UIController : Base, IInspectable
     /// The controller of the loaded scenes: the cached one while it lives, else the first active one found (and
     /// cached); null while no "UI" scene is loaded. It never makes one.
     /// </summary>
-    public static UIController? Instance
-    {
-        get
-        {
-            var slot = State.Value;
-            if (IsDestroyed(slot.instance)) slot.instance = FindObjectOfType<UIController>();
-            return slot.instance;
-        }
-    }
+    public static UIController? Instance => Single.Instance;
 
     /// <summary>The mode on screen; setting it shows exactly that mode's HUD root (none for General), every time it is set.</summary>
     public UIMode Mode
@@ -95,6 +88,7 @@ public partial class UIController : Base, IInspectable
             VAI = Translation.TranslateString(VAI, lang);
         }
 
+        FollowDatabase();
         RunningHideMenus();
         ARHideUI();
         ShoppingCavasHide();
@@ -104,11 +98,18 @@ public partial class UIController : Base, IInspectable
 
         screenshotCanvas.enabled = false;
         VideoRecorderInitialize();
-        CallTransition("ScreenshotHide");
+        CallTransition(TransitionNames.ScreenshotHide);
+    }
+
+    protected override void OnDestroy()
+    {
+        UnfollowDatabase();
+        base.OnDestroy();
     }
 
     protected override void Update()
     {
+        FollowDatabase();
         ScaleCanvases(Screen.height);
         ScreenshotKeys();
     }
@@ -151,7 +152,14 @@ public partial class UIController : Base, IInspectable
     /// <paramref name="result"/>. <paramref name="force"/> first stops every routine of the controller.
     /// </summary>
     public void CallTransition(string name, float delay = 0f, Action? result = null, bool force = false)
-        => StartCoroutine(RunTransition(name, delay, result, force));
+    {
+        // Every scene change with a loading display shows this cover: the music goes out under it.
+        if (string.Equals(name, LoadingTransition, StringComparison.Ordinal)) AudioController.Instance?.FadeOutMusic();
+        StartCoroutine(RunTransition(name, delay, result, force));
+    }
+
+    /// <summary>The transition that covers the screen while the next scene loads.</summary>
+    public const string LoadingTransition = "SceneShowLoading";
 
     private IEnumerator RunTransition(string name, float delay, Action? result, bool force)
     {
@@ -201,11 +209,11 @@ public partial class UIController : Base, IInspectable
         {
             case UIObjectTransitionType.FadeIn:
                 obj.SetActive(true);
-                StartCoroutine(InternalFadeIn(obj, false, null));
+                StartFade(obj, InternalFadeIn(obj, false, null));
                 break;
             case UIObjectTransitionType.FadeOut:
                 obj.SetActive(true);
-                StartCoroutine(InternalFadeOut(obj, false, null));
+                StartFade(obj, InternalFadeOut(obj, false, null));
                 break;
             case UIObjectTransitionType.MoveIn:
                 obj.SetActive(true);
@@ -267,10 +275,11 @@ public partial class UIController : Base, IInspectable
             switch (Mode)
             {
                 case UIMode.FaceAvatar:
-                    ModeBoot?.Back();
+                    FaceController.Instance?.BackPressed();
                     break;
                 case UIMode.Avatar:
-                    ModeBoot?.BackToMenu();
+                    if (AvatarController.Instance is { } avatar) avatar.StateBack();
+                    else ModeBoot?.BackToMenu();
                     break;
             }
         });
@@ -282,25 +291,30 @@ public partial class UIController : Base, IInspectable
         ShowMessage("Reiniciar", "Tem certeza que deseja reiniciar ?", null, ["Sim", "Não"], index =>
         {
             if (index != 0) return;
-            CallTransition("SceneShowLoading");
+            if (AvatarController.Instance is { } avatar)
+            {
+                avatar.StateRestart();
+                return;
+            }
+            CallTransition(TransitionNames.SceneShowLoading);
             ModeBoot?.RestartAvatar();
         });
     }
 
-    public void StateStartFaceAR() => StartMode("FaceAR");
+    public void StateStartFaceAR() => StartMode(FaceARScene.Name);
 
-    public void StateStartRunningGame() => StartMode("Runner");
+    public void StateStartRunningGame() => StartMode(RunnerScene.Name);
 
     private void StartMode(string scene)
     {
         // A second press in the same moment would start a second load; the scene on its way replaces this UI anyway.
         if (leaving) return;
         leaving = true;
-        CallTransition("SceneShowLoading");
+        CallTransition(TransitionNames.SceneShowLoading);
         CallSceneAsync(scene, "Carregando", LoadSceneMode.Single);
     }
 
-    // NOTE: the avatar and face scenes' back and restart are carried by their scene boot until their own controllers take them over.
+    // NOTE: the avatar scenes' back and restart are carried by their scene boot until their own controller takes them over.
     private static ModeSceneBoot? ModeBoot => FindObjectOfType<ModeSceneBoot>();
 
     // ---- Tracking support ---------------------------------------------------------------------------------------

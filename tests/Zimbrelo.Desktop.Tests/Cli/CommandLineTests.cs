@@ -37,6 +37,23 @@ public class CommandLineTests
     [InlineData("   ")]
     public void AnEmptyDataFolderIsRefused(string value) => Refused(["--headless", "--data-dir", value], "--data-dir must name a folder");
 
+    [SkippableFact]
+    public void ARecordingOntoANamedPipeIsRefused()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "pipes as files are a Unix matter");
+        var dir = Directory.CreateTempSubdirectory("zimbrelo-record-").FullName;
+        try
+        {
+            var pipe = Path.Combine(dir, "session.txt");
+            Zimbrelo.Tests.Support.HostileFiles.NamedPipe(pipe);
+            Refused(["--record", pipe], "is a pipe or a device, not a file");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     private static void Refused(string[] args, string message)
     {
         var err = new StringWriter();

@@ -39,6 +39,43 @@ public sealed class HostileDataFolderTests : IDisposable
         return (code, stdout.ToString(), stderr.ToString());
     }
 
+    // The store file is a pipe, or the whole data folder is read-only: the start neither waits nor crashes, the
+    // scripted pref lands in memory with a warning, and the file on disk keeps what it held.
+    [SkippableTheory]
+    [InlineData("named pipe")]
+    [InlineData("read-only folder")]
+    public void AStoreThatCannotBeWrittenMakesAScriptedPrefAWarningNotACrash(string kind)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "pipes and mounts are a Linux matter here");
+        var script = Path.Combine(_dir, "s.txt");
+        File.WriteAllText(script, "pref HighScore int 5\nwait 2\ndump\n");
+        using var fs = kind == "read-only folder" ? TinyFileSystem.TryMount(512) : null;
+        var data = _dir;
+        if (kind == "named pipe") HostileFiles.NamedPipe(Path.Combine(_dir, "store.db"));
+        else
+        {
+            Skip.If(fs is null, "no tmpfs can be mounted here");
+            data = fs!.Root;
+            using (var s = Zimbrelo.Engine.SqliteStore.Open(Path.Combine(data, "store.db"))) s.SetInt("HighScore", 3677);
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            fs.MakeReadOnly();
+        }
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = HostileFiles.Within(TimeSpan.FromSeconds(60), () => GameLauncher.Launch(new LaunchOptions
+        {
+            Headless = true, Frames = 30, DataDir = data, ScriptPath = script,
+        }, stdout, stderr), "the start");
+        Assert.True(code == 0, stderr.ToString());
+        Assert.Contains("warning: script: pref HighScore is kept for this run only", stdout.ToString());
+        Assert.Contains("\"HighScore\":5", stdout.ToString());
+        if (fs is not null)
+        {
+            using var kept = Zimbrelo.Engine.SqliteStore.OpenOrRecover(Path.Combine(data, "store.db"), null);
+            Assert.Equal(3677, kept.GetInt("HighScore"));
+        }
+    }
+
     public static TheoryData<string, string> Kinds => new()
     {
         { "named pipe", "named pipe" },

@@ -5,7 +5,7 @@ namespace Zimbrelo.Desktop.Tests.Window;
 public class WindowRunTests
 {
     [SkippableFact]
-    public void TheWindowOpensDrawsTheMenuAndTakesAScreenshot()
+    public void TheWindowOpensDrawsTheMenuAndTakesAScreenshotRightBeforeQuitAndOneForAScriptedF12()
     {
         Skip.IfNot(DesktopTestSupport.HasDisplay, "no display (window tests run under xvfb-run)");
         var dir = Directory.CreateTempSubdirectory("zimbrelo-window-").FullName;
@@ -13,7 +13,8 @@ public class WindowRunTests
         {
             var shot = Path.Combine(dir, "menu.png");
             var script = Path.Combine(dir, "s.txt");
-            File.WriteAllText(script, $"wait 30\nscreenshot {shot}\nwait 2\nquit\n");
+            // A script's F12 is the player's F12; a picture asked for right before "quit" is still taken.
+            File.WriteAllText(script, $"wait 30\nkey F12\nwait 3\nscreenshot {shot}\nquit\n");
             var (code, stdout, stderr) = DesktopTestSupport.Run(TimeSpan.FromSeconds(90), "--script", script, "--data-dir", Path.Combine(dir, "data"), "--size", "375x812");
             Assert.True(code == 0, stdout + stderr);
             Assert.True(File.Exists(shot), stdout + stderr);
@@ -24,6 +25,7 @@ public class WindowRunTests
                 colours.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
             Assert.True(colours.Count > 1, "the screenshot is all one colour");
             Assert.True(File.Exists(Path.Combine(dir, "data", "logs", "zimbrelo.log")));
+            Assert.Single(Directory.GetFiles(Path.Combine(dir, "data", "screenshots"), "zimbrelo-*.png"));
         }
         finally
         {

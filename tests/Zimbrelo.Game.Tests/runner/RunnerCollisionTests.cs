@@ -107,7 +107,7 @@ public class RunnerCollisionTests
     }
 
     [Fact]
-    public void TwoSideHitsInQuickSuccessionAreBothBumps()
+    public void TwoSideHitsInQuickSuccessionAreBothBumpsAndAThirdIsACrash()
     {
         using var r = new RunnerRig();
         r.Play();
@@ -118,10 +118,19 @@ public class RunnerCollisionTests
         r.Swipe(SwipeDirection.Left);
         Assert.True(r.Host.Clock.time - firstBump < 0.5f, "the second stroke came too late for this case");
         Assert.True(r.StepUntil(() => r.Control.Lane == 0, 30));
-        r.Step(20);
+        var secondBump = r.Host.Clock.time;
+        r.Step(5);
         Assert.False(r.Body.stumbled);
         Assert.Equal(0, r.Control.Lane);
         Assert.Equal(GameState.Running, r.Control.State);
+
+        // The first hit's window opens half a second after it, whatever came since, before the second's would:
+        // a third hit then is a crash.
+        Assert.True(r.StepUntil(() => r.Body.bumped, 60));
+        Assert.True(r.Host.Clock.time - firstBump < 0.55f, $"the window opened {r.Host.Clock.time - firstBump:0.00} s after the first hit, {r.Host.Clock.time - secondBump:0.00} s after the second");
+        r.Swipe(SwipeDirection.Left);
+        Assert.True(r.StepUntil(() => r.Body.stumbled, 30), "the third quick side hit was not a crash");
+        Assert.Equal(GameState.Continue, r.Control.State);
     }
 
     [Theory]

@@ -81,6 +81,59 @@ public class RunnerFlowTests
         Assert.Equal((GameState.Continue, distance, 1f), (r.Control.State, r.Db.runningDistance, r.Host.Clock.timeScale));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(20)]
+    public void PlayPressedWhileTheStartMenuIsStillComingInLeavesNoMenuOverTheRun(int framesIn)
+    {
+        // From the main menu, as a player comes in; play pressed as soon as it can be, a few frames into the show.
+        using var g = new GameTestHost();
+        using (g.Host.Enter()) PlayerPrefs.SetInt(RunningControl.TutorialPlayedKey, 1);
+        g.BootMenu();
+        using (g.Host.Enter()) Assert.True(UiFixture.Click(g.Host, "MenuShowRunningMode"));
+        var runner = g.WaitForRunner();
+        Assert.Equal(GameState.Menu, runner.State);
+        g.Host.StepFrames(framesIn);
+        Assert.True(g.Host.StepUntil(() => g.Host.Scenes.FindByName("RunningStartGame") is { activeInHierarchy: true } && UiFixture.Click(g.Host, "RunningStartGame"), 120));
+        g.Host.StepFrames(180);
+        var r = (Host: g.Host, Control: runner);
+
+        Assert.Equal(GameState.Running, r.Control.State);
+        using (r.Host.Enter())
+        {
+            var menu = r.Host.Scenes.FindByName("RunningMenuPanel");
+            Assert.False(menu is { activeInHierarchy: true } && menu.GetComponent<Zimbrelo.Engine.UI.CanvasGroup>()!.alpha > 0f,
+                $"the start menu stays over the run at alpha {menu?.GetComponent<Zimbrelo.Engine.UI.CanvasGroup>()?.alpha}");
+        }
+    }
+
+    [Fact]
+    public void TheStartMenusRecordCardShowsTheStoredBestAndARankInsideTheCardClearOfTheDistance()
+    {
+        var r = new RunnerRig();
+        using var _ = r;
+        using (r.Host.Enter()) PlayerPrefs.SetInt(StoredKeys.HighScore, 12345);
+        using (r.Host.Enter()) r.Control.State = GameState.Menu;
+        r.Step(30);
+        Assert.Equal(("12345", "#1"), (r.Ui.RunningRecordDistance!.text, r.Ui.RunningRecordRank!.text));
+
+        static (float L, float B, float R, float T) Box(Zimbrelo.Engine.UI.RectTransform rt)
+        {
+            var c = new Vector3[4];
+            rt.GetWorldCorners(c);
+            return (c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X), c.Max(p => p.Y));
+        }
+        var card = Box((Zimbrelo.Engine.UI.RectTransform)r.Ui.RunningRecordRank.transform.parent!);
+        var rank = Box(r.Ui.RunningRecordRank.rectTransform);
+        var digits = Box(r.Ui.RunningRecordDistance.rectTransform);
+        Assert.True(rank.L >= card.L && rank.R <= card.R && rank.B >= card.B && rank.T <= card.T, $"rank {rank} outside the card {card}");
+        // The distance is left-aligned: its digits take about 0.6 of the font size each.
+        var digitsEnd = digits.L + 5 * 0.6f * r.Ui.RunningRecordDistance.fontSize * (digits.R - digits.L) / r.Ui.RunningRecordDistance.rectTransform.rect.width;
+        Assert.True(rank.R - 4 * 0.6f * r.Ui.RunningRecordRank.fontSize * (rank.R - rank.L) / r.Ui.RunningRecordRank.rectTransform.rect.width > digitsEnd,
+            "\"#999\" would run into the distance's digits");
+    }
+
     [Fact]
     public void LeavingTheGameOverBeforeTheCountEndsKeepsTheRun()
     {

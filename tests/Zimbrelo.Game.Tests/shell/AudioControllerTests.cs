@@ -1,6 +1,7 @@
 using Zimbrelo.Engine;
 using Zimbrelo.Engine.Audio;
 using Zimbrelo.Game;
+using Zimbrelo.Game.Tests.UI;
 
 namespace Zimbrelo.Game.Tests.Shell;
 
@@ -190,6 +191,7 @@ public class AudioControllerTests
     public void NextMovesToTheFollowingTrackAndWrapsToTheFirst(int trackCount, int current, int next)
     {
         using var f = new Fixture();
+        f.Audio.tracks.Clear();
         for (var i = 0; i < trackCount; i++) f.Audio.tracks.Add(AudioClip.Create($"track{i}", 4410, 1, 44100));
         f.Audio.CurrentTrack = current;
 
@@ -202,6 +204,7 @@ public class AudioControllerTests
     public void BackgroundMusicPlaysTheCurrentTrackOnlyWhenThereIsOneAndFadesUnderTheMusicLabel()
     {
         using var f = new Fixture();
+        f.Audio.tracks.Clear();
         f.Run(a => a.PlayBackground());
         Assert.False(f.Audio.backgroundSource!.isPlaying);
 
@@ -216,11 +219,12 @@ public class AudioControllerTests
         Assert.True(f.Audio.backgroundSource.isPlaying);
         Assert.Same(song, f.Audio.backgroundSource.clip);
 
-        // 0.1 off every 0.1 s: silent after ten steps, about a second.
+        // 0.1 off every 0.1 s, the first step at once: from the music's volume of 0.45, silent at the fifth step.
+        Assert.Equal(AudioController.MusicVolume, f.Audio.backgroundSource.volume);
         var start = f.Seconds;
         f.Run(a => a.FadeOutAllSounds());
         Assert.True(f.Host.StepUntil(() => !f.Audio.backgroundSource.isPlaying, 120));
-        Assert.InRange(f.Seconds - start, 0.85f, 1f + 2f / 60);
+        Assert.InRange(f.Seconds - start, 0.35f, 0.4f + 2f / 60);
         Assert.False(EngineObject.IsDestroyed(f.Audio.backgroundSource));
     }
 
@@ -327,20 +331,6 @@ public class AudioControllerTests
         }
     }
 
-    /// <summary>Keeps the mixer's left channel.</summary>
-    private sealed class TapDevice : IAudioDevice
-    {
-        public readonly List<float> Left = new();
-        public bool WantsSamples => true;
-
-        public void Submit(ReadOnlySpan<float> stereo)
-        {
-            for (var i = 0; i < stereo.Length; i += 2) Left.Add(stereo[i]);
-        }
-
-        public void Dispose() { }
-    }
-
     [Fact]
     public void TheStreetLoopGoesRoundThroughTheMixerWithoutAClickAtItsSeam()
     {
@@ -361,5 +351,49 @@ public class AudioControllerTests
         var seam = steps.Skip(loop - 4).Take(8).Max();
         Assert.True(seam <= typical, $"a step of {seam} at the seam against {typical} elsewhere");
         Assert.InRange(tap.Left.Skip(start).Take(loop).Max(MathF.Abs), 0.1f, 0.2f); // 0.7 peak at volume 0.2
+    }
+
+    [Fact]
+    public void EachModeHasItsThemeWhichFadesOutUnderTheLoadingCoverAndPausesWithTheRun()
+    {
+        using var g = new GameTestHost();
+        g.BootMenu();
+        var menuAudio = g.Get<AudioController>();
+        Assert.Equal("MenuTheme", menuAudio.MusicPlaying);
+        var music = menuAudio.backgroundSource!;
+        Assert.Same(menuAudio.musicGroup, music.outputAudioMixerGroup);
+        // It rises from silence once it can be heard.
+        Assert.True(SpinWait.SpinUntil(() => music.clip!.loadState != AudioDataLoadState.Loading, TimeSpan.FromSeconds(60)));
+        Assert.True(g.Host.StepUntil(() => music.volume >= AudioController.MusicVolume, 120));
+
+        Assert.True(UiFixture.Click(g.Host, "MenuShowRunningMode"));
+        var volumes = new List<float>();
+        while (g.Active == MainMenuScene.Name && volumes.Count < 200)
+        {
+            volumes.Add(music.volume);
+            g.Host.Step();
+        }
+        Assert.Equal(0f, volumes[^1]);
+        Assert.All(volumes.Zip(volumes.Skip(1)), p => Assert.True(p.Second <= p.First));
+
+        var runner = g.WaitForRunner();
+        var audio = g.Get<AudioController>();
+        Assert.NotSame(menuAudio, audio);
+        Assert.Equal("RunnerTheme", audio.MusicPlaying);
+        using (g.Host.Enter()) runner.StartGame();
+        Assert.True(g.Host.StepUntil(() => runner.State is GameState.Tutorial or GameState.Running, 300));
+        g.Host.StepFrames(60);
+
+        Assert.True(UiFixture.Click(g.Host, "RunningPauseGame"));
+        g.Host.Step();
+        Assert.False(audio.backgroundSource!.isPlaying);
+        Assert.Equal("RunnerTheme", audio.MusicPlaying);
+        var at = audio.backgroundSource.time;
+        g.Host.StepFrames(30);
+        Assert.Equal(at, audio.backgroundSource.time);
+
+        Assert.True(UiFixture.Click(g.Host, "RunningResumeGame"));
+        g.Host.Step();
+        Assert.True(audio.backgroundSource.isPlaying);
     }
 }

@@ -172,14 +172,14 @@ public class SceneFlowTests
         g.Get<UIController>().MenuShowAvatarMode();
         g.WaitForMode("Avatar");
         g.Get<UIController>().AvatarShowARMode();
-        var ar = g.WaitForMode("AvatarAR")!;
+        g.WaitForMode("AvatarAR");
         Assert.Equal("Avatar", SceneController.lastScene);
 
-        ar.StartFaceTracking();
-        var face = g.WaitForMode("FaceAR")!;
+        g.Get<AvatarController>().ARStartFaceTracking();
+        g.WaitForMode("FaceAR");
         Assert.Equal("Avatar", SceneController.lastScene);
 
-        face.Back();
+        g.Get<FaceController>().BackPressed();
         g.WaitForMode("Avatar");
         Assert.Equal("FaceAR", SceneController.lastScene);
     }
@@ -192,14 +192,16 @@ public class SceneFlowTests
         g.Get<UIController>().MenuShowAvatarMode();
         g.WaitForMode("Avatar");
         g.Get<UIController>().AvatarShowARMode();
-        var ar = g.WaitForMode("AvatarAR")!;
+        g.WaitForMode("AvatarAR");
+        var ar = g.Get<AvatarController>();
 
-        ar.RestartAvatar();
-        g.Host.StepUntil(() => g.Find<ModeSceneBoot>() is { } b && b != ar, 60);
-        ar = g.WaitForMode("AvatarAR")!;
+        ar.StateRestart();
+        g.Host.StepUntil(() => g.Find<AvatarController>() is { } b && b != ar, 60);
+        g.WaitForMode("AvatarAR");
+        ar = g.Get<AvatarController>();
         Assert.Equal("Avatar", SceneController.lastScene);
 
-        ar.BackToMenu();
+        ar.StateBack();
         Assert.True(g.Host.StepUntil(() => g.Find<MenuController>()?.Booted == true, 120));
         Assert.Equal("Avatar", SceneController.lastScene);
     }

@@ -190,7 +190,8 @@ public class UIControllerTests
         g.Get<UIController>().MenuShowAvatarMode();
         g.WaitForMode("Avatar");
         g.Get<UIController>().AvatarShowARMode();
-        var ar = g.WaitForMode("AvatarAR");
+        g.WaitForMode("AvatarAR");
+        var ar = g.Get<AvatarController>();
         var ui = g.Get<UIController>();
         g.Loads.Clear();
 
@@ -200,7 +201,7 @@ public class UIControllerTests
         g.Host.Step();
         Assert.True(GameObject.Find("SceneLoading")!.activeSelf);
 
-        Assert.True(g.Host.StepUntil(() => g.Find<ModeSceneBoot>() is { } b && b != ar, 60));
+        Assert.True(g.Host.StepUntil(() => g.Find<AvatarController>() is { } b && b != ar, 60));
         g.WaitForMode("AvatarAR");
         Assert.Equal("AvatarAR", g.Loads[0]);
         Assert.Equal("Avatar", SceneController.lastScene);

@@ -7,13 +7,10 @@ namespace Zimbrelo.Game.Tests.UI;
 /// <summary>Checks the UI scene's authored data the way the editor would: every named transition is there and each step can act on its element.</summary>
 public class UISceneDataTests
 {
-    private static readonly string[] NamesTheGameUses =
-    [
-        "SceneShowLoading", "MainMenuShow", "MainMenuHide", "AvatarLoading", "AvatarSpawned", "AvatarCountdownToFight",
-        "AvatarFighting", "AvatarGameOver", "AvatarFightingGameOver", "FaceARShowButtons", "FaceARHideButtons", "RunningMenu",
-        "RunningTutorial", "RunningComingFromContinue", "RunningPlaying", "RunningContinue", "RunningGameOver",
-        "ScreenshotShow", "ScreenshotHide", "AvatarStartRecording", "FaceARStartRecording",
-    ];
+    // Every name the code starts a transition by is one of these constants.
+    private static readonly string[] NamesTheGameUses = typeof(TransitionNames)
+        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Select(f => (string)f.GetRawConstantValue()!).ToArray();
 
     [Fact]
     public void EveryTransitionNameTheGameStartsIsAuthored()

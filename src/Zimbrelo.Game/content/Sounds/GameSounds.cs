@@ -4,9 +4,10 @@ using Zimbrelo.Engine.Audio;
 namespace Zimbrelo.Game.Content.Sounds;
 
 /// <summary>
-/// Puts the synthesized sounds into a host's resources under the paths the game plays them by. The samples are
-/// made once per process, on a background thread as soon as the game is installed, so no frame waits for the
-/// synthesizer; each host gets clips of its own (their names carry the host's sound labels).
+/// Puts the synthesized sounds and music into a host's resources under the paths the game plays them by. The
+/// samples are made once per process, on background threads as soon as the game is installed, so no frame waits
+/// for the synthesizer; each host gets clips of its own (their
+/// names carry the host's sound labels).
 /// </summary>
 public static class GameSounds
 {
@@ -42,12 +43,40 @@ public static class GameSounds
     /// <summary>Every path with a sound, one-shots and loops.</summary>
     public static IEnumerable<string> Paths => Samples.Keys;
 
+    // PERF: a theme takes about a second to render. They are made one after another on one background thread,
+    // the menu's first, starting when the first game is installed, so the boot and the first frames keep the other
+    // cores; a theme's clip plays silence until its samples are there. Games of the process share the samples,
+    // which nothing writes to.
+    private static readonly Dictionary<string, TaskCompletionSource<float[]>> Themes = MusicSynth.All.Keys.ToDictionary(
+        static path => path, static _ => new TaskCompletionSource<float[]>(TaskCreationOptions.RunContinuationsAsynchronously), StringComparer.Ordinal);
+
+    private static readonly Lazy<Task> Compose = new(static () => Task.Factory.StartNew(static () =>
+    {
+        foreach (var (path, make) in MusicSynth.All)
+        {
+            try
+            {
+                Themes[path].SetResult(make());
+            }
+            catch (Exception e)
+            {
+                Themes[path].SetException(e);
+            }
+        }
+    }, TaskCreationOptions.LongRunning));
+
+    /// <summary>Every music path.</summary>
+    public static IEnumerable<string> MusicPaths => Themes.Keys;
+
     public static void Register(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         _ = Warm.Value;
+        _ = Compose.Value;
         foreach (var (path, samples) in Samples)
             host.Resources.Register(path, () => ToClip(path, samples.Value));
+        foreach (var (path, theme) in Themes)
+            host.Resources.Register(path, () => AudioClip.Create(path[(path.LastIndexOf('/') + 1)..], MusicSynth.Frames(path), 1, SoundSynth.Rate, theme.Task));
     }
 
     /// <summary>A mono clip at the synthesizer's rate holding a copy of <paramref name="samples"/>.</summary>

@@ -1,0 +1,9 @@
+namespace Zimbrelo.Game;
+
+/// <summary>A costume: the parts it switches on (with their textures) and the parts it switches off.</summary>
+public sealed class Skin
+{
+    public string name = "";
+    public List<SkinSet> activeElements = new();
+    public List<SkinSet> inactiveElement = new();
+}

@@ -1,0 +1,11 @@
+using Zimbrelo.Engine;
+
+namespace Zimbrelo.Game;
+
+/// <summary>One model part of a costume and the textures to put on its materials.</summary>
+public sealed class SkinSet
+{
+    public string name = "";
+    public GameObject? element;
+    public List<SkinMaterial> materials = new();
+}
