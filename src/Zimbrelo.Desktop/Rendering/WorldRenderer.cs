@@ -188,7 +188,9 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         // PERF: grading alone is done by the world's shaders as they draw (it is exact under alpha blending), which
         // saves drawing into a picture the size of the window and copying it out; vignette and glow still need it.
         var grade = ColorGrade.None;
-        if (post && GradeInShaders && !PostProcessPass.NeedsPicture(profile!) && cam.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor)
+        // (A camera picture behind the world is drawn as it is, so it keeps the pass.)
+        if (post && GradeInShaders && !PostProcessPass.NeedsPicture(profile!) && cam.backgroundTexture is null
+            && cam.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor)
         {
             grade = ColorGrade.Of(profile);
             post = false;
