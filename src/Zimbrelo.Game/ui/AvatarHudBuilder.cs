@@ -12,15 +12,16 @@ namespace Zimbrelo.Game;
 /// </summary>
 public static class AvatarHudBuilder
 {
-    private static readonly Color Cream = new(1f, 0.97f, 0.9f);
-    private static readonly Color Ink = new(0.12f, 0.07f, 0.2f);
-    private static readonly Color Glass = new(0.08f, 0.06f, 0.16f, 0.6f);
-    private static readonly Color Red = new(0.88f, 0.2f, 0.24f);
-    private static readonly Color Orange = new(0.97f, 0.5f, 0.08f);
-    private static readonly Color Green = new(0.15f, 0.66f, 0.45f);
-    private static readonly Color Purple = new(0.48f, 0.3f, 0.86f);
-    private static readonly Color Blue = new(0.2f, 0.5f, 0.9f);
-    private static readonly Color Gold = new(1f, 0.82f, 0.22f);
+    // The game's palette under this screen's own names.
+    private static readonly Color Cream = GamePalette.Cream;
+    private static readonly Color Ink = GamePalette.Ink;
+    private static readonly Color Glass = GamePalette.Glass;
+    private static readonly Color Red = GamePalette.Red;
+    private static readonly Color Orange = GamePalette.Orange;
+    private static readonly Color Green = GamePalette.AvatarColor;
+    private static readonly Color Purple = GamePalette.FaceColor;
+    private static readonly Color Blue = GamePalette.Blue;
+    private static readonly Color Gold = GamePalette.Gold;
 
     /// <summary>The animation menu: button name (the operation it calls), label, and the operation.</summary>
     public static (string name, string label, Action<UIController> press)[] AnimationButtons { get; } =
@@ -223,23 +224,8 @@ public static class AvatarHudBuilder
         return button;
     }
 
-    private static Button Pill(Transform parent, string name, string label, Color color, Vector2 at, Vector2 size, UiTheme theme, Action onClick)
-    {
-        var img = UiBuilder.CreateImage(name, parent, theme.pillSprite, color, raycastTarget: true);
-        img.rectTransform.Place(at, size);
-        var button = img.gameObject.AddComponent<Button>();
-        button.targetGraphic = img;
-        button.onClick.AddListener(onClick);
-        var t = UiBuilder.CreateText(name + "Label", img.transform, label, (int)(size.Y * 0.36f), Cream, TextAnchor.MiddleCenter, bold: true);
-        t.rectTransform.Stretch();
-        t.rectTransform.offsetMin = new Vector2(20, 4);
-        t.rectTransform.offsetMax = new Vector2(-20, -4);
-        t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = 22;
-        t.resizeTextMaxSize = (int)(size.Y * 0.36f);
-        t.horizontalOverflow = HorizontalWrapMode.Overflow;
-        return button;
-    }
+    private static Button Pill(Transform parent, string name, string label, Color color, Vector2 at, Vector2 size, UiTheme theme, Action onClick) =>
+        UiKit.Pill(name, parent, label, null, color, at, size, theme, onClick, labelName: name + "Label", ink: Cream);
 
     /// <summary>The key that does the same, on a small tag at the button's corner.</summary>
     private static void Caption(Transform button, string key)
