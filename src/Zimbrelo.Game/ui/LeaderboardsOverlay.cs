@@ -613,6 +613,18 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         y -= h + 40;
     }
 
+    /// <summary>A rounded row across the panel, its top at <paramref name="y"/>.</summary>
+    private Image RowCard(string name, float y, float h)
+    {
+        var bg = UiBuilder.CreateImage(name, _panel, RoundSprite.Value, Row);
+        var rt = bg.rectTransform;
+        rt.anchorMin = new Vector2(0, 1);
+        rt.anchorMax = new Vector2(1, 1);
+        rt.offsetMin = new Vector2(Pad, y - h);
+        rt.offsetMax = new Vector2(-Pad, y);
+        return bg;
+    }
+
     private void BuildList(ref float y)
     {
         const float titleH = 70, rowH = 112, gap = 14;
@@ -621,12 +633,8 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         var listTop = y;
         for (var i = 0; i < _rows.Length; i++)
         {
-            var bg = UiBuilder.CreateImage("LeaderboardRow" + i, _panel, RoundSprite.Value, Row);
+            var bg = RowCard("LeaderboardRow" + i, y, rowH);
             var rt = bg.rectTransform;
-            rt.anchorMin = new Vector2(0, 1);
-            rt.anchorMax = new Vector2(1, 1);
-            rt.offsetMin = new Vector2(Pad, y - rowH);
-            rt.offsetMax = new Vector2(-Pad, y);
             var badge = UiBuilder.CreateImage("Badge", rt, CircleSprite.Value, Plain);
             badge.rectTransform.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Place(new Vector2(66, 0), new Vector2(80, 80));
             var place = Label("Place", badge.rectTransform, "", 38, Ink, TextAnchor.MiddleCenter, bold: true);
@@ -660,12 +668,8 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         var top = y;
         for (var i = 0; i < _runs.Length; i++)
         {
-            var bg = UiBuilder.CreateImage("LeaderboardRun" + i, _panel, RoundSprite.Value, Row);
+            var bg = RowCard("LeaderboardRun" + i, y, rowH);
             var rt = bg.rectTransform;
-            rt.anchorMin = new Vector2(0, 1);
-            rt.anchorMax = new Vector2(1, 1);
-            rt.offsetMin = new Vector2(Pad, y - rowH);
-            rt.offsetMax = new Vector2(-Pad, y);
             var inner = UiBuilder.CreateElement("Inner", rt);
             inner.Stretch();
             inner.offsetMin = new Vector2(24, 0);
