@@ -59,8 +59,10 @@ public sealed partial class Spawner
     public void SpawnGeneric()
     {
         if (!FieldsHoldNumbers()) return;
-        var save = saveToFile?.isOn == true;
         var name = fileName?.text ?? "";
+        // Only the write needs a name: with the toggle on and no name the layout is still built.
+        var unnamed = string.IsNullOrWhiteSpace(name);
+        var save = saveToFile?.isOn == true && !unnamed;
         if (save && !NameIsSafe(name)) return;
 
         var block = new TrafficBlock { elements = new TrafficBlockElement[genericBlocks.Length] };
@@ -80,7 +82,8 @@ public sealed partial class Spawner
         else if (target.obstacleCreated)
             EditorReport(save ? "O bloco à frente já tem um layout: nada foi construído nem salvo. Tente de novo em instantes." : "O bloco à frente já tem um layout: nada foi construído. Tente de novo em instantes.", true);
         else if (Build(target, block, save ? name : ""))
-            EditorReport(save ? $"Layout construído e salvo em {BlockLibrary.UserPath(name)}" : "Layout construído (sem salvar).", false);
+            EditorReport(save ? $"Layout construído e salvo em {BlockLibrary.UserPath(name)}"
+                : saveToFile?.isOn == true ? "Layout construído; sem nome de arquivo, nada foi salvo." : "Layout construído (sem salvar).", unnamed && saveToFile?.isOn == true);
 
         if (fileName is not null) PlayerPrefs.SetString(LastFileSavedKey, fileName.text);
     }

@@ -9,7 +9,8 @@ namespace Zimbrelo.Game;
 /// <summary>
 /// Steers the runner on its own, for long unattended runs and demos (<c>--autopilot</c>): each frame it looks at
 /// the street's colliders ahead, lane by lane, and changes lane, jumps or slides the way a player would, through
-/// the same swipe operations. It never presses a button; menus are left to the player or the script.
+/// the same swipe operations; in the tutorial it makes each swipe the lesson asks for. It never presses a button;
+/// menus are left to the player or the script.
 /// </summary>
 public sealed class RunnerAutopilot : Behaviour
 {
@@ -41,6 +42,11 @@ public sealed class RunnerAutopilot : Behaviour
     protected override void Update()
     {
         if (_control is not { IsSteering: true } c || Time.deltaTime <= 0f) return;
+        if (c.State == GameState.Tutorial)
+        {
+            FollowTutorial();
+            return;
+        }
         if (_laneCooldown > 0) _laneCooldown--;
         if (_actionCooldown > 0) _actionCooldown--;
         var speed = MathF.Max(c.currentSpeed, 10f);
@@ -89,6 +95,32 @@ public sealed class RunnerAutopilot : Behaviour
                 _actionCooldown = 30;
                 break;
         }
+    }
+
+    // The tutorial's street is empty: the lesson is played like a player would, each asked-for swipe a moment
+    // after its panel comes up.
+    private RunningTutorialState _step;
+    private int _stepFrames;
+    private const int ReadingFrames = 45;
+
+    private void FollowTutorial()
+    {
+        if (RunningTutorial.Instance is not { } tutorial) return;
+        if (tutorial.State != _step)
+        {
+            _step = tutorial.State;
+            _stepFrames = 0;
+        }
+        if (++_stepFrames != ReadingFrames) return;
+        switch (_step)
+        {
+            case RunningTutorialState.Left: Swipe(SwipeDirection.Left); break;
+            case RunningTutorialState.Right: Swipe(SwipeDirection.Right); break;
+            case RunningTutorialState.Jump: Swipe(SwipeDirection.Up); break;
+            case RunningTutorialState.Slide: Swipe(SwipeDirection.Down); break;
+        }
+        // A step the swipe did not move on (a jump still in its first half) is asked again after another look.
+        _stepFrames = 0;
     }
 
     private void Swipe(SwipeDirection d)

@@ -44,7 +44,6 @@ public static class AvatarScene
     internal static Parts Controller(GameObject controllerObject, GameObject blank, bool ar)
     {
         var controller = controllerObject.AddComponent<AvatarController>();
-        controllerObject.AddComponent<AvatarDesktopInput>();
         controller.AR = ar;
         controller.blankBeforeLoading = blank;
         var templates = new GameObject("Templates");

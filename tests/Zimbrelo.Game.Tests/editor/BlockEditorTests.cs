@@ -66,6 +66,25 @@ public sealed class BlockEditorTests
         if (save) Assert.Equal(T.Cone, BlockFile.ReadFile(file).elements[7]!.obstacleType);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void Building_with_the_save_toggle_on_and_no_name_builds_and_says_nothing_was_saved(string name)
+    {
+        using var rig = new EditorRig();
+        Put(rig, 2, 2, T.Stones);
+        rig.Run(() =>
+        {
+            rig.Spawner.fileName!.text = name;
+            rig.Spawner.saveToFile!.isOn = true;
+        });
+        rig.Click("SpawnGenericButton");
+
+        Assert.Equal(T.Stones, Assert.Single(rig.BuiltBlocks()).generic!.block!.elements[4]!.obstacleType);
+        Assert.True(!Directory.Exists(rig.LevelFolder) || Directory.GetFiles(rig.LevelFolder, "*", SearchOption.AllDirectories).Length == 0);
+        Assert.True(rig.Spawner.editorMessageIsError);
+    }
+
     [Fact]
     public void Building_needs_a_free_block_more_than_200_ahead()
     {

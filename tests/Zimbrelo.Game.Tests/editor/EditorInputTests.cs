@@ -28,8 +28,6 @@ public sealed class EditorInputTests
     [InlineData("what?")]
     [InlineData("nul")]
     [InlineData("Mine/COM1.old")]
-    [InlineData("")]
-    [InlineData("   ")]
     public void A_name_that_could_leave_the_level_folder_is_refused_and_nothing_is_built_or_written(string name)
     {
         using var rig = new EditorRig();

@@ -38,4 +38,19 @@ public class RunnerAutopilotTests
         if (expected is "Jump" or "Slide") Assert.Equal([expected], actions.ToArray());
         else Assert.Empty(actions);
     }
+
+    [Fact]
+    public void OnAFreshProfileTheAutopilotPlaysTheTutorialThroughToTheRun()
+    {
+        using var rig = new RunnerRig(tutorialPlayed: false);
+        using (rig.Host.Enter()) rig.Control.gameObject.AddComponent<RunnerAutopilot>();
+        using (rig.Host.Enter()) rig.Ui.RunningStartGame();
+        rig.Step();
+        Assert.Equal(GameState.Tutorial, rig.Control.State);
+
+        Assert.True(rig.StepUntil(() => rig.Control.State == GameState.Running, 60 * 30),
+            $"still in the tutorial at step {rig.Game.Get<RunningTutorial>().State}");
+        Assert.Equal(RunningTutorialState.Finished, rig.Game.Get<RunningTutorial>().State);
+        using (rig.Host.Enter()) Assert.Equal(1, PlayerPrefs.GetInt(RunningControl.TutorialPlayedKey));
+    }
 }
