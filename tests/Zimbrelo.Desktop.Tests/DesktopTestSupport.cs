@@ -17,12 +17,16 @@ internal static class DesktopTestSupport
         }
     }
 
-    public static (int code, string stdout, string stderr) Run(TimeSpan timeout, params string[] args)
+    public static (int code, string stdout, string stderr) Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
+
+    /// <summary>The same with environment variables set for the program (a test's own HOME and XDG folders).</summary>
+    public static (int code, string stdout, string stderr) Run(TimeSpan timeout, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
         var exe = ProgramPath;
         var psi = exe.EndsWith(".dll", StringComparison.Ordinal) ? new ProcessStartInfo("dotnet") : new ProcessStartInfo(exe);
         if (exe.EndsWith(".dll", StringComparison.Ordinal)) psi.ArgumentList.Add(exe);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env is not null) foreach (var (k, v) in env) psi.Environment[k] = v;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;

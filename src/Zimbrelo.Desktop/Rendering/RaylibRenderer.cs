@@ -25,6 +25,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _ui = new UiRenderer(_textures);
     }
 
+    /// <summary>After the frame is drawn, before it is shown: the screen recorder reads it here.</summary>
+    public event Action? FrameDrawn;
+
     public void Render(GameHost host)
     {
         Present();
@@ -41,6 +44,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _world.Render(host, w, h);
         _ui.Render(host, w, h);
         if (_window?.TakePendingScreenshot() is { } path) SaveScreenshot(host, path);
+        FrameDrawn?.Invoke();
         _presentPending = true;
     }
 

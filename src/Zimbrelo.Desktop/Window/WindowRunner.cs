@@ -60,6 +60,7 @@ internal static class WindowRunner
             host.FrameClock = new RealFrameClock();
             using var recording = SessionRecording.Start(host, o, input);
             host.Renderer = renderer;
+            InstallCapture(host, renderer);
             host.UrlOpener = new SystemUrlOpener();
             if (o.Fullscreen == true) window.FullScreen = true;
 
@@ -132,5 +133,21 @@ internal static class WindowRunner
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>The window's recorder (ffmpeg, when installed), the desktop share sheet and the player's Pictures and Videos folders.</summary>
+    private static void InstallCapture(GameHost host, RaylibRenderer renderer)
+    {
+        var capture = Engine.Capture.CaptureSystem.Of(host);
+        capture.folders = CaptureFolders.Resolve(false, host.Options.DataDir, Environment.GetEnvironmentVariable);
+        var ffmpeg = Capture.FfmpegLocator.Find();
+        var recorder = new Capture.FfmpegScreenRecorder(ffmpeg, host.Log, Engine.Audio.AudioSystem.Get(host),
+            static () => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+        renderer.FrameDrawn += recorder.OnFrameDrawn;
+        capture.recorder = recorder;
+        capture.shareSheet = new Capture.DesktopShareSheet(capture.folders, host.Log);
+        host.Log.Info(ffmpeg is null
+            ? "recording unavailable: ffmpeg is not installed"
+            : $"recording with {ffmpeg}; photos go to {capture.folders.pictures ?? "nowhere"}, videos to {capture.folders.videos ?? "nowhere"}");
     }
 }

@@ -16,6 +16,9 @@ public static class Application
 
     public static bool isHeadless => H.Options.Headless;
 
+    /// <summary>The local date and time, for names of saved files (never for game rules, which replay on the game clock).</summary>
+    public static DateTime localNow => DateTime.Now;
+
     public static bool isPlaying => true;
 
     public static int targetFrameRate

@@ -42,6 +42,15 @@ public sealed class AudioSystem : IHostSystem, IDisposable
     /// <summary>The group of the sources that name none.</summary>
     public AudioMixerGroup DefaultGroup { get; } = new("Default");
 
+    private IAudioTap? tap_;
+
+    /// <summary>Also hears the mix (a screen recording's sound track); the mixer mixes while one is set even without a sound device.</summary>
+    public IAudioTap? Tap
+    {
+        get => tap_;
+        set => tap_ = value;
+    }
+
     /// <summary>Output frames mixed (or timed) in the last frame.</summary>
     public int LastFrameCount { get; private set; }
 
@@ -65,7 +74,8 @@ public sealed class AudioSystem : IHostSystem, IDisposable
         LastFrameCount = frames;
 
         var device = _device;
-        var mixing = device.WantsSamples;
+        var tap = tap_;
+        var mixing = device.WantsSamples || tap is not null;
         var mix = mixing ? _mix.AsSpan(0, frames * 2) : Span<float>.Empty;
         mix.Clear();
         for (var i = 0; i < _sources.Count; i++)
@@ -86,7 +96,8 @@ public sealed class AudioSystem : IHostSystem, IDisposable
             var v = mix[i] * master;
             mix[i] = v > 1f ? 1f : v < -1f ? -1f : v;
         }
-        device.Submit(mix);
+        if (device.WantsSamples) device.Submit(mix);
+        tap?.Write(mix);
     }
 
     public void Dispose()

@@ -25,7 +25,7 @@ public static class AvatarScene
 
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
+        camera.fieldOfView = 70f;
         camera.nearClipPlane = 0.05f;
         camera.farClipPlane = 60f;
         cameraObject.transform.position = CameraPosition;

@@ -55,8 +55,10 @@ public static class UIScene
         ui.transitions = Transitions(menu, loading, screenshot);
         NewsController.BuildPopup(ui, theme);
         ui.transitions.AddRange(RunnerHudBuilder.Build(ui, theme));
-        AvatarHudBuilder.Build(ui, theme);
+        ui.transitions.AddRange(AvatarHudBuilder.Build(ui, theme));
         FaceHudBuilder.Build(ui, theme);
+        ScreenshotPreviewBuilder.Build(ui, screenshot, theme);
+        ui.androidUtils = ui.gameObject.AddComponent<AndroidUtils>();
         FirebaseController.Create(root.transform);
         root.SetActive(true);
     }
@@ -98,13 +100,6 @@ public static class UIScene
             new(TransitionNames.ScreenshotShow, UIMode.General, 0.2f, 10f, Step(fadeIn, screenshot)),
             new(TransitionNames.ScreenshotHide, UIMode.General, 0.2f, 10f, Step(fadeOut, screenshot)),
             // The modes' own HUDs fill these in; until then they only time their callers.
-            new(TransitionNames.AvatarLoading, UIMode.Avatar, 0f, 10f),
-            new(TransitionNames.AvatarSpawned, UIMode.Avatar, 0f, 10f),
-            new(TransitionNames.AvatarCountdownToFight, UIMode.Avatar, 0f, 10f),
-            new(TransitionNames.AvatarFighting, UIMode.Avatar, 0f, 10f),
-            new(TransitionNames.AvatarGameOver, UIMode.Avatar, 0f, 10f),
-            new(TransitionNames.AvatarFightingGameOver, UIMode.Avatar, 0f, 10f),
-            new(TransitionNames.AvatarStartRecording, UIMode.Avatar, 0f, 10f),
             new(TransitionNames.FaceARShowButtons, UIMode.FaceAvatar, 0f, 10f),
             new(TransitionNames.FaceARHideButtons, UIMode.FaceAvatar, 0f, 10f),
             new(TransitionNames.FaceARStartRecording, UIMode.FaceAvatar, 0f, 10f),

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zimbrelo.Engine;
 using Zimbrelo.Engine.UI;
+using static Zimbrelo.Game.GamePalette;
 
 namespace Zimbrelo.Game;
 
@@ -12,15 +13,8 @@ namespace Zimbrelo.Game;
 /// </summary>
 public static class AvatarHudBuilder
 {
-    private static readonly Color Cream = new(1f, 0.97f, 0.9f);
-    private static readonly Color Ink = new(0.12f, 0.07f, 0.2f);
-    private static readonly Color Glass = new(0.08f, 0.06f, 0.16f, 0.6f);
-    private static readonly Color Red = new(0.88f, 0.2f, 0.24f);
-    private static readonly Color Orange = new(0.97f, 0.5f, 0.08f);
-    private static readonly Color Green = new(0.15f, 0.66f, 0.45f);
-    private static readonly Color Purple = new(0.48f, 0.3f, 0.86f);
     private static readonly Color Blue = new(0.2f, 0.5f, 0.9f);
-    private static readonly Color Gold = new(1f, 0.82f, 0.22f);
+    private static readonly Color Purple = FaceColor;
 
     /// <summary>The animation menu: button name (the operation it calls), label, and the operation.</summary>
     public static (string name, string label, Action<UIController> press)[] AnimationButtons { get; } =
@@ -52,21 +46,30 @@ public static class AvatarHudBuilder
         ("AnimationBeingHit03", "Apanhar 3", static u => u.AnimationBeingHit03()),
     ];
 
-    public static void Build(UIController ui, UiTheme theme)
+    /// <summary>Builds everything and returns avatar mode's named transitions.</summary>
+    public static List<UIObjectTransition> Build(UIController ui, UiTheme theme)
     {
         var canvas = ui.avatarCanvas.transform;
         var top = BuildTopBar(ui, canvas, theme);
         var play = BuildPlayButtons(ui, canvas, theme);
-        BuildHints(ui, canvas);
+        BuildHints(ui, canvas, theme);
         BuildLoading(ui, ui.loadingCanvas.transform, theme);
         BuildAnimationMenu(ui, ui.animationsCanvas.transform, theme);
         play.SetActive(false);
         canvas.gameObject.AddComponent<AvatarKeys>();
 
-        ui.transitions.RemoveAll(static t => t.name is TransitionNames.AvatarLoading or TransitionNames.AvatarSpawned);
         static UIObjectTransitionDetail S(UIObjectTransitionType t, GameObject o) => new(t, o);
-        ui.transitions.Add(new(TransitionNames.AvatarLoading, UIMode.Avatar, 0.2f, 10f, S(UIObjectTransitionType.Disable, play), S(UIObjectTransitionType.Enable, top)));
-        ui.transitions.Add(new(TransitionNames.AvatarSpawned, UIMode.Avatar, 0.3f, 10f, S(UIObjectTransitionType.FadeIn, play), S(UIObjectTransitionType.Enable, top)));
+        return
+        [
+            new(TransitionNames.AvatarLoading, UIMode.Avatar, 0.2f, 10f, S(UIObjectTransitionType.Disable, play), S(UIObjectTransitionType.Enable, top)),
+            new(TransitionNames.AvatarSpawned, UIMode.Avatar, 0.3f, 10f, S(UIObjectTransitionType.FadeIn, play), S(UIObjectTransitionType.Enable, top)),
+            // The fight's and the recorder's screens are not built yet; their names only time their callers.
+            new(TransitionNames.AvatarCountdownToFight, UIMode.Avatar, 0f, 10f),
+            new(TransitionNames.AvatarFighting, UIMode.Avatar, 0f, 10f),
+            new(TransitionNames.AvatarGameOver, UIMode.Avatar, 0f, 10f),
+            new(TransitionNames.AvatarFightingGameOver, UIMode.Avatar, 0f, 10f),
+            new(TransitionNames.AvatarStartRecording, UIMode.Avatar, 0f, 10f),
+        ];
     }
 
     // ---- the HUD -----------------------------------------------------------------------------------------------------
@@ -114,12 +117,14 @@ public static class AvatarHudBuilder
         // The fight and the shop come later; their buttons wait here, hidden.
         ui.fightButton = Pill(group, "FightStart", "Lutar", Red, new Vector2(-380, 180), new Vector2(260, 110), theme, static () => { }).gameObject;
         ui.fightButton.SetActive(false);
+        group.Find("FightStartShadow")?.gameObject.SetActive(false);
         ui.shopButton = Pill(group, "SuitButtonPressed", "Loja", Gold, new Vector2(380, 180), new Vector2(260, 110), theme, static () => { }).gameObject;
         ui.shopButton.SetActive(false);
+        group.Find("SuitButtonPressedShadow")?.gameObject.SetActive(false);
         return group.gameObject;
     }
 
-    private static void BuildHints(UIController ui, Transform canvas)
+    private static void BuildHints(UIController ui, Transform canvas, UiTheme theme)
     {
         // The hints show while the floor is searched, after the loading screen has gone: they live on the HUD.
         foreach (var (hint, text) in new[]
@@ -131,14 +136,16 @@ public static class AvatarHudBuilder
         {
             if (hint is null) continue;
             hint.transform.SetParent(canvas, false);
-            if (hint.GetComponent<Text>() is { } t)
-            {
-                if (t.text.Length == 0) t.text = text;
-                t.rectTransform.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(new Vector2(0, 520), new Vector2(980, 260));
-            }
-            var back = UiBuilder.CreateImage("HintBack", hint.transform, UiTheme.Default.pillSprite, Glass);
-            back.rectTransform.Stretch();
-            back.transform.SetSiblingIndex(0);
+            if (hint.transform is RectTransform box)
+                box.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(new Vector2(0, 520), new Vector2(980, 260));
+            // The hint's object carries the glass behind it; its words go on a child, so they are drawn on top.
+            var words = hint.GetComponent<Text>()?.text ?? "";
+            if (hint.GetComponent<Text>() is { } own) own.enabled = false;
+            UiKit.Glass("HintBack", hint.transform, theme);
+            var t = UiBuilder.CreateText(hint.name + "Text", hint.transform, words.Length == 0 ? text : words, 50, Cream, TextAnchor.MiddleCenter, bold: true);
+            t.rectTransform.Stretch();
+            t.rectTransform.offsetMin = new Vector2(40, 10);
+            t.rectTransform.offsetMax = new Vector2(-40, -10);
             hint.SetActive(false);
         }
         if (ui.moveDeviceLabel is not null)
@@ -173,24 +180,27 @@ public static class AvatarHudBuilder
 
     private static void BuildAnimationMenu(UIController ui, Transform canvas, UiTheme theme)
     {
-        var dim = UiBuilder.CreateImage("AnimationsDimmer", canvas, null, theme.dimmerColor, raycastTarget: true);
-        dim.rectTransform.Stretch();
-        var card = UiBuilder.CreateImage("AnimationsCard", canvas, theme.panelSprite, theme.panelColor, raycastTarget: true).rectTransform;
-        card.Place(new Vector2(0, -20), new Vector2(1080, 1900));
-        UIOutline.AddTo(card, Gold, 7f, 40f, 8);
-        var title = UiBuilder.CreateText("AnimationsTitle", card, "ANIMAÇÕES", 72, Ink, TextAnchor.MiddleCenter, bold: true);
-        title.rectTransform.Place(new Vector2(0, 850), new Vector2(800, 110));
-        Round(card, "AnimationCanvasHide", "", UiIcon.Close, Red, new Vector2(440, 850), 120, theme, ui.AnimationCanvasHide);
+        var panel = UiKit.Group("AnimationsPanel", canvas, 1f);
+        UiKit.Dimmer("AnimationsDimmer", panel, theme);
+        var card = UiKit.Card("AnimationsCard", panel, theme, new Vector2(0, -20), new Vector2(1080, 1900));
+        UiKit.Label("AnimationsTitle", card, "ANIMAÇÕES", 72, Ink, new Vector2(0, 850), new Vector2(800, 110)).Fit(40, oneLine: true);
+        var close = Round(card, "AnimationCanvasHide", "", UiIcon.Close, Red, new Vector2(440, 850), 120, theme, ui.AnimationCanvasHide);
 
         var buttons = AnimationButtons;
+        var all = new List<Button>(buttons.Length + 1);
         for (var i = 0; i < buttons.Length; i++)
         {
             var (name, label, press) = buttons[i];
             var col = i % 3;
             var row = i / 3;
             var color = i < 16 ? Blue : i < 22 ? Green : Red;
-            Pill(card, name, label, color, new Vector2((col - 1) * 340, 690 - row * 172), new Vector2(320, 140), theme, () => press(ui));
+            all.Add(Pill(card, name, label, color, new Vector2((col - 1) * 340, 690 - row * 172), new Vector2(320, 140), theme, () => press(ui)));
         }
+        all.Add(close);
+        // A screen over the HUD while it is up: arrows and Tab walk the buttons, Enter plays one, Esc closes it.
+        FocusGroup.AddTo(panel.gameObject, FocusLevel.Screen, ui.AnimationCanvasHide, [.. all]);
+        ui.animationsPanel = panel.gameObject;
+        panel.gameObject.SetActive(false);
     }
 
     // ---- pieces ------------------------------------------------------------------------------------------------------
@@ -209,7 +219,7 @@ public static class AvatarHudBuilder
         // The shadow goes with its button when a slot is switched off.
         shadow.transform.SetParent(img.transform, true);
         shadow.transform.SetSiblingIndex(0);
-        var button = img.gameObject.AddComponent<Button>();
+        var button = img.gameObject.AddComponent<MenuButton>();
         button.targetGraphic = img;
         button.onClick.AddListener(onClick);
         if (icon is { } i)
@@ -223,23 +233,8 @@ public static class AvatarHudBuilder
         return button;
     }
 
-    private static Button Pill(Transform parent, string name, string label, Color color, Vector2 at, Vector2 size, UiTheme theme, Action onClick)
-    {
-        var img = UiBuilder.CreateImage(name, parent, theme.pillSprite, color, raycastTarget: true);
-        img.rectTransform.Place(at, size);
-        var button = img.gameObject.AddComponent<Button>();
-        button.targetGraphic = img;
-        button.onClick.AddListener(onClick);
-        var t = UiBuilder.CreateText(name + "Label", img.transform, label, (int)(size.Y * 0.36f), Cream, TextAnchor.MiddleCenter, bold: true);
-        t.rectTransform.Stretch();
-        t.rectTransform.offsetMin = new Vector2(20, 4);
-        t.rectTransform.offsetMax = new Vector2(-20, -4);
-        t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = 22;
-        t.resizeTextMaxSize = (int)(size.Y * 0.36f);
-        t.horizontalOverflow = HorizontalWrapMode.Overflow;
-        return button;
-    }
+    private static Button Pill(Transform parent, string name, string label, Color color, Vector2 at, Vector2 size, UiTheme theme, Action onClick) =>
+        UiKit.Pill(name, parent, label, null, color, at, size, theme, onClick, labelName: name + "Label");
 
     /// <summary>The key that does the same, on a small tag at the button's corner.</summary>
     private static void Caption(Transform button, string key)

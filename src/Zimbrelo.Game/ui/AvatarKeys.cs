@@ -4,11 +4,9 @@ using Zimbrelo.Engine.UI;
 namespace Zimbrelo.Game;
 
 /// <summary>
-/// Avatar mode's keys and gamepad, as its layer at the bottom of the focus stack (so a question or any screen
-/// over it takes them first): 1 or A slaps, 2 or X punches, 3, Left Ctrl or Y throws an orange, M opens the
-/// animation menu, while the character is on stage and the animation menu is closed. Back (Esc, the gamepad's B
-/// or Back): an open animation menu closes first, else it asks to leave like the back button. On the avatar
-/// canvas, so it is there exactly while the HUD is.
+/// Avatar mode's own keys, at the bottom of the focus stack on the avatar canvas (so they are there exactly while
+/// the HUD is, and silent under the animation menu or a dialog): 1 or the pad's A slaps, 2 or X punches, 3, Left
+/// Ctrl or Y throws an orange, M opens the animation menu; back (Esc, B, Back) asks to leave.
 /// </summary>
 public sealed class AvatarKeys : Behaviour, IFocusLayer
 {
@@ -18,20 +16,19 @@ public sealed class AvatarKeys : Behaviour, IFocusLayer
 
     protected override void OnDisable() => FocusStack.current.Pop(this);
 
-    public void OnFocusKeys(in FocusKeys keys)
+    public void OnFocusKeys(in FocusKeys k)
     {
-        if (UIController.Instance is not { } ui) return;
-        if (keys.back)
+        if (UIController.Instance is not { Mode: UIMode.Avatar } ui) return;
+        if (k.back)
         {
-            if (ui.AnimationCanvasShowing) ui.AnimationCanvasHide();
-            else ui.StateBack();
+            ui.StateBack();
             return;
         }
-        if (ui.Mode != UIMode.Avatar || ui.AnimationCanvasShowing) return;
+        // The hands and the menu belong to play: nothing to hit before Vumbo stands there.
         if (AvatarController.Instance is not { currentState: AvatarController.State.AvatarSpawned }) return;
-        if (keys.Key(KeyCode.Alpha1) || keys.Pad(GamepadButton.South)) ui.AvatarInteractionSlap();
-        if (keys.Key(KeyCode.Alpha2) || keys.Pad(GamepadButton.West)) ui.AvatarInteractionPunch();
-        if (keys.Key(KeyCode.Alpha3) || keys.Key(KeyCode.LeftControl) || keys.Pad(GamepadButton.North)) ui.AvatarInteractionThrowOrange();
-        if (keys.Key(KeyCode.M)) ui.AnimationCanvasShow();
+        if (k.Key(KeyCode.Alpha1) || k.Pad(GamepadButton.South)) ui.AvatarInteractionSlap();
+        if (k.Key(KeyCode.Alpha2) || k.Pad(GamepadButton.West)) ui.AvatarInteractionPunch();
+        if (k.Key(KeyCode.Alpha3) || k.Key(KeyCode.LeftControl) || k.Pad(GamepadButton.North)) ui.AvatarInteractionThrowOrange();
+        if (k.Key(KeyCode.M)) ui.AnimationCanvasShow();
     }
 }

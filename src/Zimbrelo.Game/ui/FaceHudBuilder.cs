@@ -6,7 +6,8 @@ namespace Zimbrelo.Game;
 
 /// <summary>
 /// Builds the face filter's HUD under the UI controller's face canvas: the back button (top left, always there),
-/// the photo and record buttons at the bottom (their slots; capture fills them in), the camera's state card and
+/// the photo and record buttons at the bottom with the recording's timer (top right) and why recording is off when
+/// it cannot work, the camera's state card and
 /// the "look at the camera" hint, and the named transitions "FaceARShowButtons" and "FaceARHideButtons".
 /// </summary>
 public static class FaceHudBuilder
@@ -28,14 +29,25 @@ public static class FaceHudBuilder
         back.rectTransform.Anchor(new Vector2(0, 1), new Vector2(0, 1)).Place(new Vector2(130, -200), new Vector2(170, 170));
 
         var bottom = Group("FaceARBottomButtons", canvas, 0f);
-        var photo = RoundButton("FaceARPhotoButton", bottom, UiIcon.Camera, Violet, null);
-        photo.rectTransform.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(new Vector2(-130, 200), new Vector2(200, 200));
-        // Photos are not taken from here yet: the slot stays hidden until capture is built.
-        photo.gameObject.SetActive(false);
-        var record = RoundButton("FaceARCameraButton", bottom, UiIcon.Record, Red, null);
-        record.rectTransform.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(new Vector2(130, 200), new Vector2(200, 200));
+        var photo = RoundButton("ScreenshotButtonClicked", bottom, UiIcon.Camera, Violet, ui.ScreenshotButtonClicked);
+        photo.rectTransform.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(new Vector2(-140, 220), new Vector2(210, 210));
+        var record = RoundButton("VideoRecordButtonPressed", bottom, UiIcon.Record, Red, ui.VideoRecordButtonPressed);
+        record.rectTransform.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(new Vector2(140, 220), new Vector2(210, 210));
         ui.FaceARCameraButton = record.GetComponent<Button>();
         ui.FaceARCameraButton?.gameObject.SetActive(false);
+        // Idle: the round button; recording: a rounded square, the usual "stop".
+        ui.cameraIdle = MenuArt.Badge;
+        ui.cameraRecording = theme.pillSprite;
+
+        var timer = UiBuilder.CreateText("FaceARRecordTimer", top, "0:00", 56, Cream, TextAnchor.MiddleCenter, bold: true);
+        timer.rectTransform.Anchor(new Vector2(1, 1), new Vector2(1, 1)).Place(new Vector2(-180, -200), new Vector2(260, 110));
+        UiBuilder.CreateImage("Dot", timer.transform, MenuArt.Badge, Red).rectTransform.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Place(new Vector2(20, 0), new Vector2(44, 44));
+        timer.gameObject.SetActive(false);
+        ui.recordTimer = timer;
+        var unavailable = UiBuilder.CreateText("FaceARRecordUnavailable", bottom, "", 34, Cream, TextAnchor.UpperCenter);
+        unavailable.rectTransform.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(new Vector2(0, 60), new Vector2(900, 90));
+        unavailable.gameObject.SetActive(false);
+        ui.recordUnavailableLabel = unavailable;
 
         ui.gameObject.AddComponent<FaceCameraStatus>().Bind(status);
         ui.faceAvatarCanvas.gameObject.AddComponent<FaceKeys>();
@@ -43,7 +55,7 @@ public static class FaceHudBuilder
         ui.transitions.RemoveAll(t => t.name is "FaceARShowButtons" or "FaceARHideButtons");
         static UIObjectTransitionDetail S(UIObjectTransitionType t, GameObject o) => new(t, o);
         ui.transitions.Add(new UIObjectTransition("FaceARShowButtons", UIMode.FaceAvatar, 0.3f, 10f,
-            S(UIObjectTransitionType.FadeIn, top.gameObject), S(UIObjectTransitionType.FadeIn, bottom.gameObject)));
+            S(UIObjectTransitionType.FadeIn, top.gameObject), S(UIObjectTransitionType.FadeIn, bottom.gameObject), S(UIObjectTransitionType.Enable, record.gameObject)));
         ui.transitions.Add(new UIObjectTransition("FaceARHideButtons", UIMode.FaceAvatar, 0.2f, 10f,
             S(UIObjectTransitionType.FadeOut, top.gameObject), S(UIObjectTransitionType.FadeOut, bottom.gameObject)));
     }

@@ -29,9 +29,18 @@ public partial class UIController
         loadingCanvas.enabled = show;
     }
 
-    public void AnimationCanvasShow() => animationsCanvas.enabled = true;
+    /// <summary>Shows the animation menu; its panel's focus group takes the keys while it is up.</summary>
+    public void AnimationCanvasShow()
+    {
+        animationsCanvas.enabled = true;
+        animationsPanel?.SetActive(true);
+    }
 
-    public void AnimationCanvasHide() => animationsCanvas.enabled = false;
+    public void AnimationCanvasHide()
+    {
+        animationsCanvas.enabled = false;
+        animationsPanel?.SetActive(false);
+    }
 
     /// <summary>The AR button is offered exactly where floors can be found.</summary>
     public void AvatarCheckAR() => ARTrackingButton?.SetActive(DetermineIfARTrackingSupported());

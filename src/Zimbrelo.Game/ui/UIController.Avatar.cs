@@ -18,6 +18,9 @@ public partial class UIController
     /// <summary>The avatar HUD's fight and shop buttons: hidden until the fight and the shop exist.</summary>
     public GameObject? fightButton, shopButton;
 
+    /// <summary>The animation menu's panel (with its focus group), switched with its canvas.</summary>
+    public GameObject? animationsPanel;
+
     /// <summary>The avatar HUD's face-filter button, offered only where faces can be tracked.</summary>
     public GameObject? avatarFaceButton;
 

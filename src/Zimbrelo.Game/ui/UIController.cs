@@ -112,6 +112,7 @@ public partial class UIController : Base, IInspectable
         FollowDatabase();
         ScaleCanvases(Screen.height);
         ScreenshotKeys();
+        RecordingUpdate();
     }
 
     /// <summary>Scales every canvas for the screen height, writing a scaler only when its factor changes.</summary>

@@ -269,10 +269,11 @@ public static class TrovelimAvatarAnimator
     {
         const float l = 5f;
         var clip = new AnimationClip("PushUp", l);
-        // Rig is in metres: the body lies along the floor, held up on the arms.
-        clip.AddEulerRotation(Rig, K(0, 0), K(0.7f, 78), K(4.3f, 78), K(l, 0));
-        clip.AddPosition(Rig, K(0, 0), K(0.7f, 0, 0.32f, -0.55f), K(1.3f, 0, 0.14f, -0.55f), K(1.9f, 0, 0.32f, -0.55f), K(2.5f, 0, 0.14f, -0.55f),
-            K(3.1f, 0, 0.32f, -0.55f), K(3.7f, 0, 0.14f, -0.55f), K(4.3f, 0, 0.32f, -0.55f), K(l, 0));
+        // Rig is in metres. He turns his back and goes down along the floor, away from the player, held up on the
+        // arms: seen from his heels, the whole body stays in view.
+        clip.AddEulerRotation(Rig, K(0, 0), K(0.7f, 78, 180), K(4.3f, 78, 180), K(l, 0));
+        clip.AddPosition(Rig, K(0, 0), K(0.7f, 0, 0.32f, 0.3f), K(1.3f, 0, 0.14f, 0.3f), K(1.9f, 0, 0.32f, 0.3f), K(2.5f, 0, 0.14f, 0.3f),
+            K(3.1f, 0, 0.32f, 0.3f), K(3.7f, 0, 0.14f, 0.3f), K(4.3f, 0, 0.32f, 0.3f), K(l, 0));
         clip.AddEulerRotation(ArmL, K(0, 4, 0, -12), K(0.7f, -78, 0, -8), K(4.3f, -78, 0, -8), K(l, 4, 0, -12));
         clip.AddEulerRotation(ArmR, K(0, 4, 0, 12), K(0.7f, -78, 0, 8), K(4.3f, -78, 0, 8), K(l, 4, 0, 12));
         clip.AddEulerRotation(Head, K(0, 0), K(0.7f, -40), K(4.3f, -40), K(l, 0));

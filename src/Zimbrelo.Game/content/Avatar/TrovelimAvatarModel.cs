@@ -201,8 +201,8 @@ public static class TrovelimAvatarModel
             .Box(new Vector3(-0.2f, 0.3f, -0.4f), new Vector3(0.1f, 0.6f, 0.1f), CowWhite)
             .Box(new Vector3(0.2f, 0.3f, -0.4f), new Vector3(0.1f, 0.6f, 0.1f), CowWhite)
             .Box(new Vector3(0, 0.55f, 0), new Vector3(0.2f, 0.12f, 0.25f), CowPink)
-            .Build("Cow", root, new Vector3(-0.95f, 0, 0.15f));
-        cow.transform.localRotation = MathEx.Euler(0, 60, 0);
+            .Build("Cow", root, new Vector3(-0.6f, 0, -0.75f));
+        cow.transform.localRotation = MathEx.Euler(0, 110, 0);
         cow.SetActive(false);
     }
 }
