@@ -57,6 +57,29 @@ public class RecordAndAutopilotTests
         }
     }
 
+    [SkippableFact]
+    public void AWindowFittedToTheMonitorRecordsItsOwnSizeInTheReplayHeader()
+    {
+        Skip.IfNot(DesktopTestSupport.HasDisplay, "no display (window tests run under xvfb-run)");
+        var dir = Directory.CreateTempSubdirectory("zimbrelo-record-").FullName;
+        try
+        {
+            var shot = Path.Combine(dir, "shot.png");
+            var session = Path.Combine(dir, "session.txt");
+            File.WriteAllText(session, $"wait 5\nscreenshot {shot}\nquit\n");
+            var recording = Path.Combine(dir, "recording.txt");
+            var (code, stdout, stderr) = DesktopTestSupport.Run(TimeSpan.FromSeconds(60),
+                "--data-dir", Path.Combine(dir, "data"), "--script", session, "--record", recording);
+            Assert.True(code == 0, stdout + stderr);
+            var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            Assert.Contains($" --size {img.Width}x{img.Height} ", File.ReadLines(recording).First());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     // Where the runner menu's play button sits on a screen of this size, found the way the game lays it out.
     private static Vector2 PlayButtonAt(int w, int h)
     {

@@ -135,6 +135,20 @@ public class RunnerFlowTests
     }
 
     [Fact]
+    public void ADumpOfThePauseMenuKeepsBothButtonLabelsThatShareAName()
+    {
+        using var r = new RunnerRig();
+        r.Play();
+        Assert.True(UiFixture.Click(r.Host, "RunningPauseGame"));
+        r.Step();
+        var labels = System.Text.Json.JsonDocument.Parse(DumpWriter.Dump(r.Host)).RootElement.GetProperty("labels");
+        Assert.Equal("Reiniciar", labels.GetProperty("RunningRestartGame/Text").GetString());
+        Assert.Equal("Sair", labels.GetProperty("RunningExitGamePause/Text").GetString());
+        // A name only one visible label has stays as it was.
+        Assert.Equal("Pausa", labels.GetProperty("RunningPauseTitle").GetString());
+    }
+
+    [Fact]
     public void LeavingTheGameOverBeforeTheCountEndsKeepsTheRun()
     {
         using var r = new RunnerRig();
