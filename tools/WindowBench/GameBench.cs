@@ -121,7 +121,7 @@ internal sealed unsafe class GameBench
             host.Scenes.LoadNow(RunnerScene.Name);
         }
         using var textures = new TextureCache();
-        using var world = new WorldRenderer(textures);
+        using var world = new WorldRenderer(textures) { PhaseSync = sync };
         using var canvases = new UiRenderer(textures);
         using var fair = new FairLimit();
         using var bare = new BareCubes();

@@ -60,6 +60,10 @@ public static class RunnerSoak
         public int FirstMinuteObjects;
         public readonly List<long> MemoryByMinute = new();
         public double SlopeBytesPerMinute;
+        /// <summary>Garbage collections of each generation during the soak, less the full ones it forces to sample memory.</summary>
+        public readonly int[] Collections = new int[3];
+        /// <summary>Bytes the game thread allocated a frame on average.</summary>
+        public double BytesPerFrame;
         public readonly List<string> Failures = new();
     }
 
@@ -82,6 +86,9 @@ public static class RunnerSoak
         }
 
         var wall = Stopwatch.StartNew();
+        var collections0 = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+        var allocated0 = GC.GetAllocatedBytesForCurrentThread();
+        var forced = 0;
         var expectedDistance = 0;
         var previous = GameState.Idle;
         // The state as the frame began, after the soak's presses: a frame is spent running when it begins and ends so.
@@ -153,6 +160,7 @@ public static class RunnerSoak
             if ((f + 1) % (60 * Fps) == 0)
             {
                 var bytes = GC.GetTotalMemory(forceFullCollection: true);
+                forced++;
                 r.MemoryByMinute.Add(bytes);
                 if (r.MemoryByMinute.Count == 1) r.FirstMinuteObjects = r.MaxObjects;
                 if (r.MemoryByMinute.Count % 10 == 0)
@@ -189,6 +197,8 @@ public static class RunnerSoak
             before = control.State;
         }
 
+        r.BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated0) / (double)Math.Max(1, r.Frames);
+        for (var g = 0; g < 3; g++) r.Collections[g] = Math.Max(0, GC.CollectionCount(g) - collections0[g] - forced);
         if (r.MemoryByMinute.Count > 0 && r.FirstMinuteObjects == 0) r.FirstMinuteObjects = r.MaxObjects;
         if (r.FirstMinuteObjects > 0 && r.MaxObjects > 3 * r.FirstMinuteObjects)
             r.Failures.Add($"live objects grew from {r.FirstMinuteObjects} in the first minute to {r.MaxObjects}");
@@ -204,6 +214,8 @@ public static class RunnerSoak
         if (r.MemoryByMinute.Count > 0)
             output.WriteLine(string.Format(f2, "soak: managed memory after a full collection {0:F2} MB at minute 1, {1:F2} MB at the end; slope {2:F0} bytes per game minute (from minute 3)",
                 r.MemoryByMinute[0] / 1e6, r.MemoryByMinute[^1] / 1e6, r.SlopeBytesPerMinute));
+        output.WriteLine(string.Format(f2, "soak: {0:F0} bytes allocated a frame on average; garbage collections gen0 {1}, gen1 {2}, gen2 {3} (besides the soak's own full collection a minute)",
+            r.BytesPerFrame, r.Collections[0], r.Collections[1], r.Collections[2]));
         foreach (var failure in r.Failures) output.WriteLine($"soak: FAILED {failure}");
         output.WriteLine(r.Failures.Count == 0 ? "soak: passed" : $"soak: {r.Failures.Count} failure(s)");
         return r;

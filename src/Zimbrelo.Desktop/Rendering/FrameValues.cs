@@ -12,4 +12,5 @@ internal struct FrameValues
     public Vector3 Ambient;
     public Vector3 FogColor;
     public Vector2 FogRange;
+    public ColorGrade Grade;
 }

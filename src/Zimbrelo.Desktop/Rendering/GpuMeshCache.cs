@@ -14,6 +14,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         public int Version;
         public RlMesh[] Parts = [];
+        public bool[] Flat = [];
         public int LastFrame;
     }
 
@@ -23,7 +24,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public int Uploads { get; private set; }
 
     /// <summary>The submeshes of <paramref name="mesh"/> on the GPU (an empty mesh has triangle count 0).</summary>
-    public RlMesh[] Get(EngineMesh mesh, int frame)
+    public RlMesh[] Get(EngineMesh mesh, int frame) => Get(mesh, frame, out _);
+
+    /// <summary>The submeshes on the GPU, and for each whether every triangle is flat (one normal at all three corners).</summary>
+    public RlMesh[] Get(EngineMesh mesh, int frame, out bool[] flat)
     {
         if (!_map.TryGetValue(mesh, out var e))
         {
@@ -35,11 +39,31 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         {
             Release(e);
             e.Parts = new RlMesh[mesh.subMeshCount];
-            for (var s = 0; s < e.Parts.Length; s++) e.Parts[s] = Upload(mesh, s);
+            e.Flat = new bool[mesh.subMeshCount];
+            for (var s = 0; s < e.Parts.Length; s++)
+            {
+                e.Parts[s] = Upload(mesh, s);
+                e.Flat[s] = IsFlat(mesh, s);
+            }
             e.Version = mesh.version;
             Uploads++;
         }
+        flat = e.Flat;
         return e.Parts;
+    }
+
+    private static bool IsFlat(EngineMesh m, int sub)
+    {
+        var tris = m.GetTriangles(sub);
+        var nrm = m.normals;
+        if (nrm.Length != m.vertexCount || tris.Length < 3) return false;
+        for (var i = 0; i + 2 < tris.Length; i += 3)
+        {
+            int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+            if ((uint)a >= (uint)nrm.Length || (uint)b >= (uint)nrm.Length || (uint)c >= (uint)nrm.Length) return false;
+            if (Vector3.DistanceSquared(nrm[a], nrm[b]) > 1e-8f || Vector3.DistanceSquared(nrm[a], nrm[c]) > 1e-8f) return false;
+        }
+        return true;
     }
 
     /// <summary>Frees meshes no renderer drew for a while (destroyed objects, replaced meshes).</summary>
@@ -103,6 +127,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         foreach (var p in e.Parts)
             if (p.VaoId != 0) Raylib.UnloadMesh(p);
         e.Parts = [];
+        e.Flat = [];
     }
 
     public void Dispose()

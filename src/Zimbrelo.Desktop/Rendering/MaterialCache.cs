@@ -17,6 +17,10 @@ internal sealed unsafe class MaterialCache : IDisposable
         public bool Transparent;
         public bool Additive;
         public int Queue;
+        public WorldShaderSet.Variant Variant = null!;
+        /// <summary>The same material drawn lit per vertex, for flat meshes; only untextured, not additive materials have one.</summary>
+        public RlMaterial FlatMaterial;
+        public bool HasFlat;
         public Engine.Texture2D? Main;
         public Engine.Texture2D? Overlay;
     }
@@ -50,6 +54,8 @@ internal sealed unsafe class MaterialCache : IDisposable
         return e;
     }
 
+    public WorldShaderSet Shaders => _shaders;
+
     /// <summary>Brings textures up to date; called when a draw switches to this material.</summary>
     public void Bind(Entry e)
     {
@@ -74,11 +80,16 @@ internal sealed unsafe class MaterialCache : IDisposable
         e.Additive = m.shader.name.Contains("Additive", StringComparison.Ordinal);
         var flags = (e.Main is not null ? WorldShaderSet.Tex : 0) | (e.Overlay is not null ? WorldShaderSet.Tex | WorldShaderSet.Overlay : 0) |
                     (m.shader.isLit ? 0 : WorldShaderSet.Unlit);
-        e.Material.Shader = _shaders.Get(flags).Shader;
+        e.Variant = _shaders.Get(flags);
+        e.Material.Shader = e.Variant.Shader;
         Engine.Color32 c = m.color;
         e.Material.Maps[0].Color = new Color(c.r, c.g, c.b, c.a);
         e.Material.Maps[0].Texture = e.Main is null ? WhiteTexture() : _textures.Get(e.Main);
         e.Material.Maps[1].Texture = e.Overlay is null ? _clear : _textures.Get(e.Overlay);
+        e.HasFlat = e.Main is null && e.Overlay is null && !e.Additive;
+        // The same maps (colour), another shader.
+        e.FlatMaterial = e.Material;
+        if (e.HasFlat) e.FlatMaterial.Shader = _shaders.Get(WorldShaderSet.Flat | (m.shader.isLit ? 0 : WorldShaderSet.Unlit)).Shader;
     }
 
     private RlTexture WhiteTexture() => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -15,6 +15,8 @@ internal sealed unsafe class ParticleBatcher : IDisposable
     private readonly float[] _uv = new float[Capacity * 4 * 2];
     private readonly byte[] _col = new byte[Capacity * 4 * 4];
     private readonly TextureCache _textures;
+    private readonly WorldShaderSet _shaders;
+    private readonly WorldShaderSet.Variant _dotsVariant, _texturedVariant;
     private RlMesh _mesh;
     private RlMaterial _dots;
     private RlMaterial _textured;
@@ -28,6 +30,9 @@ internal sealed unsafe class ParticleBatcher : IDisposable
     public ParticleBatcher(TextureCache textures, WorldShaderSet shaders)
     {
         _textures = textures;
+        _shaders = shaders;
+        _dotsVariant = shaders.Get(WorldShaderSet.Particle | WorldShaderSet.Unlit);
+        _texturedVariant = shaders.Get(WorldShaderSet.Particle | WorldShaderSet.Unlit | WorldShaderSet.Tex);
         _mesh = new RlMesh { VertexCount = Capacity * 4, TriangleCount = Capacity * 2 };
         _mesh.Vertices = (float*)Raylib.MemAlloc((uint)(_pos.Length * 4));
         _mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(_uv.Length * 4));
@@ -50,9 +55,9 @@ internal sealed unsafe class ParticleBatcher : IDisposable
         fixed (float* u = _uv) Buffer.MemoryCopy(u, _mesh.TexCoords, _uv.Length * 4, _uv.Length * 4);
         Raylib.UploadMesh(ref _mesh, true);
         _dots = Raylib.LoadMaterialDefault();
-        _dots.Shader = shaders.Get(WorldShaderSet.Particle | WorldShaderSet.Unlit).Shader;
+        _dots.Shader = _dotsVariant.Shader;
         _textured = Raylib.LoadMaterialDefault();
-        _textured.Shader = shaders.Get(WorldShaderSet.Particle | WorldShaderSet.Unlit | WorldShaderSet.Tex).Shader;
+        _textured.Shader = _texturedVariant.Shader;
     }
 
     /// <summary>Draws all live particles (3D mode, blending on, depth writes off).</summary>
@@ -110,11 +115,20 @@ internal sealed unsafe class ParticleBatcher : IDisposable
         if (_batchTexture is not null) mat.Maps[0].Texture = _textures.Get(_batchTexture);
         Engine.Color32 t = _batchTint;
         mat.Maps[0].Color = new Color(t.r, t.g, t.b, t.a);
-        if (_batchAdditive) Rlgl.SetBlendMode(BlendMode.Additive);
+        var variant = _batchTexture is null ? _dotsVariant : _texturedVariant;
+        if (_batchAdditive)
+        {
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            _shaders.AdditiveGrade(variant, true);
+        }
         var draw = _mesh;
         draw.TriangleCount = _count * 2;
         Raylib.DrawMesh(draw, mat, Matrix4x4.Identity);
-        if (_batchAdditive) Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (_batchAdditive)
+        {
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            _shaders.AdditiveGrade(variant, false);
+        }
         Draws++;
         _count = 0;
     }

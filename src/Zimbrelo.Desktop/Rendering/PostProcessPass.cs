@@ -38,6 +38,9 @@ internal sealed unsafe class PostProcessPass : IDisposable
     public static bool Changes(PostProcessProfile? p)
         => p is not null && (p.colorGrading.enabled || (p.vignette.enabled && p.vignette.intensity > 0) || (p.bloom.enabled && p.bloom.intensity > 0));
 
+    /// <summary>Whether the look needs the finished picture (vignette, glow); grading alone can be done while drawing.</summary>
+    public static bool NeedsPicture(PostProcessProfile p) => (p.vignette.enabled && p.vignette.intensity > 0) || (p.bloom.enabled && p.bloom.intensity > 0);
+
     /// <summary>Starts drawing the world into the off-screen picture.</summary>
     public void Begin(int w, int h)
     {
@@ -76,11 +79,11 @@ internal sealed unsafe class PostProcessPass : IDisposable
             Raylib.EndShaderMode();
             Raylib.EndTextureMode();
         }
-        var g = p.colorGrading;
-        var exposure = g.enabled ? MathF.Pow(2f, g.postExposure) : 1f;
-        var sat = g.enabled ? 1f + Math.Clamp(g.saturation, -100f, 100f) / 100f : 1f;
-        var con = g.enabled ? 1f + Math.Clamp(g.contrast, -100f, 100f) / 100f : 1f;
-        var tint = g.enabled ? new Vector3(g.colorFilter.r, g.colorFilter.g, g.colorFilter.b) : Vector3.One;
+        var grade = ColorGrade.Of(p);
+        var exposure = 1f;
+        var sat = grade.Saturation;
+        var con = grade.Contrast;
+        var tint = grade.Multiply;
         var v = p.vignette;
         var vi = v.enabled ? Math.Clamp(v.intensity, 0f, 1f) : 0f;
         var vs = Math.Clamp(v.smoothness, 0.01f, 1f);

@@ -46,7 +46,7 @@ internal sealed unsafe class SkyPass : IDisposable
 
     private readonly Raylib_cs.Shader _shader;
     private readonly Raylib_cs.Shader _behind;
-    private readonly int _res, _right, _up, _fwd, _tan, _top, _horizon, _ground, _rot, _exposure;
+    private readonly int _res, _right, _up, _fwd, _tan, _top, _horizon, _ground, _rot, _exposure, _gradeMul, _gradeSat, _gradeCon, _gradeOffset;
     private RenderTexture2D _target;
     private int _tw, _th;
     private Key _shown;
@@ -54,7 +54,7 @@ internal sealed unsafe class SkyPass : IDisposable
     private const float RotationStep = 0.05f;
 
     private record struct Key(Vector3 Top, Vector3 Horizon, Vector3 Ground, float Exposure, float Rotation,
-        Vector3 Right, Vector3 Up, Vector3 Forward, float TanX, float TanY, int W, int H);
+        Vector3 Right, Vector3 Up, Vector3 Forward, float TanX, float TanY, int W, int H, ColorGrade Grade);
 
     public SkyPass()
     {
@@ -70,6 +70,10 @@ internal sealed unsafe class SkyPass : IDisposable
         _ground = Raylib.GetShaderLocation(_shader, "_GroundColor");
         _rot = Raylib.GetShaderLocation(_shader, "_Rotation");
         _exposure = Raylib.GetShaderLocation(_shader, "_Exposure");
+        _gradeMul = Raylib.GetShaderLocation(_shader, "_GradeMul");
+        _gradeSat = Raylib.GetShaderLocation(_shader, "_GradeSat");
+        _gradeCon = Raylib.GetShaderLocation(_shader, "_GradeCon");
+        _gradeOffset = Raylib.GetShaderLocation(_shader, "_GradeOffset");
     }
 
     /// <summary>The horizon colour of a sky material (fog fades into it).</summary>
@@ -77,7 +81,7 @@ internal sealed unsafe class SkyPass : IDisposable
         => sky is not null && sky.HasProperty(HorizonId) && sky.GetVector(HorizonId) != Vector4.Zero ? Rgb(sky.GetVector(HorizonId)) : new Vector3(0.78f, 0.86f, 0.95f);
 
     /// <summary>Shades the sky for this view when it changed; call outside any off-screen pass.</summary>
-    public void Prepare(EngineMaterial? sky, Vector3 right, Vector3 up, Vector3 forward, float tanX, float tanY, int w, int h)
+    public void Prepare(EngineMaterial? sky, Vector3 right, Vector3 up, Vector3 forward, float tanX, float tanY, int w, int h, ColorGrade grade)
     {
         var top = Pick(sky, TopId, new Vector3(0.25f, 0.5f, 0.9f));
         var horizon = Horizon(sky);
@@ -89,7 +93,7 @@ internal sealed unsafe class SkyPass : IDisposable
         }
         var rot = MathF.Round((sky?.GetFloat(RotationId) ?? 0f) / RotationStep) * RotationStep;
         var exposure = sky is not null && sky.GetFloat(ExposureId) > 0 ? sky.GetFloat(ExposureId) : 1f;
-        var key = new Key(top, horizon, ground, exposure, rot, right, up, forward, tanX, tanY, w, h);
+        var key = new Key(top, horizon, ground, exposure, rot, right, up, forward, tanX, tanY, w, h, grade);
         if (_tw > 0 && key == _shown) return;
         var tw = Math.Max(1, (w + Divisor - 1) / Divisor);
         var th = Math.Max(1, (h + Divisor - 1) / Divisor);
@@ -146,6 +150,14 @@ internal sealed unsafe class SkyPass : IDisposable
         Raylib.SetShaderValue(_shader, _ground, &ground, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _rot, &rot, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _exposure, &exposure, ShaderUniformDataType.Float);
+        var gm = k.Grade.Multiply;
+        var gs = k.Grade.Saturation;
+        var gc = k.Grade.Contrast;
+        var go = k.Grade.Offset;
+        Raylib.SetShaderValue(_shader, _gradeMul, &gm, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _gradeSat, &gs, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _gradeCon, &gc, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _gradeOffset, &go, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(_shader);
         Raylib.DrawRectangle(0, 0, w, h, Color.White);
         Raylib.EndShaderMode();

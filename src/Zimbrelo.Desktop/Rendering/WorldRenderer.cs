@@ -64,6 +64,7 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         public Matrix4x4 Model;
         public float Depth;
         public int Order;
+        public bool Flat;
     }
 
     private sealed class OpaqueOrder : IComparer<DrawItem>
@@ -73,7 +74,9 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
             var q = a.Material.Queue.CompareTo(b.Material.Queue);
             if (q != 0) return q;
             var m = a.Material.Id.CompareTo(b.Material.Id);
-            return m != 0 ? m : a.Depth.CompareTo(b.Depth);
+            if (m != 0) return m;
+            var f = a.Flat.CompareTo(b.Flat);
+            return f != 0 ? f : a.Depth.CompareTo(b.Depth);
         }
     }
 
@@ -151,6 +154,12 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         return true;
     }
 
+    /// <summary>Whether a look of colour grading alone is done by the world's shaders (else through the picture, as vignette and glow are).</summary>
+    internal bool GradeInShaders { get; set; } = true;
+
+    /// <summary>Whether flat untextured meshes are lit per vertex (the picture is the same; tests compare both ways).</summary>
+    internal bool PerVertexLight { get; set; } = true;
+
     /// <summary>When set (the bench's phase breakdown), called at each phase boundary to wait for the GPU.</summary>
     internal Action? PhaseSync { get; set; }
 
@@ -174,19 +183,29 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
 
         var t0 = Stamp();
         var horizon = SkyPass.Horizon(rs.skybox);
-        // Off-screen passes first: raylib's texture targets do not nest.
-        if (cam.clearFlags == CameraClearFlags.Skybox) _sky!.Prepare(rs.skybox, right, up, fwd, tanX, tanY, width, height);
-        var t1 = Stamp();
         var profile = rs.ActiveProfile;
         var post = PostProcessPass.Changes(profile);
+        // PERF: grading alone is done by the world's shaders as they draw (it is exact under alpha blending), which
+        // saves drawing into a picture the size of the window and copying it out; vignette and glow still need it.
+        var grade = ColorGrade.None;
+        // (A camera picture behind the world is drawn as it is, so it keeps the pass.)
+        if (post && GradeInShaders && !PostProcessPass.NeedsPicture(profile!) && cam.backgroundTexture is null
+            && cam.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor)
+        {
+            grade = ColorGrade.Of(profile);
+            post = false;
+        }
+        // Off-screen passes first: raylib's texture targets do not nest.
+        if (cam.clearFlags == CameraClearFlags.Skybox) _sky!.Prepare(rs.skybox, right, up, fwd, tanX, tanY, width, height, grade);
+        var t1 = Stamp();
         if (post) _post!.Begin(width, height);
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                Raylib.ClearBackground(ToRl(horizon));
+                Raylib.ClearBackground(ToRl(grade.Apply(horizon)));
                 break;
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ToRl(new Vector3(cam.backgroundColor.r, cam.backgroundColor.g, cam.backgroundColor.b)));
+                Raylib.ClearBackground(ToRl(grade.Apply(new Vector3(cam.backgroundColor.r, cam.backgroundColor.g, cam.backgroundColor.b))));
                 break;
             default:
                 if (post) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -199,6 +218,7 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
             Curvature = rs.GetGlobalVector(CurvatureId),
             Distance = rs.GetGlobalFloat(DistanceId),
             Ambient = Rgb(rs.ambientLight),
+            Grade = grade,
         };
         var light = rs.MainLight;
         if (light is not null)
@@ -280,7 +300,7 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
             var c = box.center;
             var rad = box.extents.Length();
             if (c.Z > rad && rad * pixelsPerUnit < c.Z * MinPixels) continue;
-            var parts = _meshes!.Get(mesh, _frame);
+            var parts = _meshes!.Get(mesh, _frame, out var flat);
             vertices += mesh.vertexCount;
             DrawnMeshes?.Add(((r.transform.parent?.name ?? "") + "/" + r.name + ":" + mesh.name, mesh.vertexCount));
             var mats = r.sharedMaterials;
@@ -289,7 +309,7 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
             {
                 if (parts[s].TriangleCount == 0) continue;
                 var mat = _materials!.Get(mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)]);
-                var item = new DrawItem { Mesh = parts[s], Material = mat, Model = rlModel, Depth = c.Z, Order = r.sortingOrder };
+                var item = new DrawItem { Mesh = parts[s], Material = mat, Model = rlModel, Depth = c.Z, Order = r.sortingOrder, Flat = PerVertexLight && flat[s] && mat.HasFlat };
                 if (mat.Transparent) Add(ref _transparent, ref _transparentCount, item);
                 else Add(ref _opaque, ref _opaqueCount, item);
             }
@@ -338,14 +358,24 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
             ref var d = ref list[i];
             if (!ReferenceEquals(bound, d.Material))
             {
-                if (bound?.Additive == true) Rlgl.SetBlendMode(BlendMode.Alpha);
+                if (bound?.Additive == true) EndAdditive(bound);
                 bound = d.Material;
                 _materials!.Bind(bound);
-                if (bound.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
+                if (bound.Additive)
+                {
+                    Rlgl.SetBlendMode(BlendMode.Additive);
+                    _shaders!.AdditiveGrade(bound.Variant, true);
+                }
             }
-            Raylib.DrawMesh(d.Mesh, d.Material.Material, d.Model);
+            Raylib.DrawMesh(d.Mesh, d.Flat ? d.Material.FlatMaterial : d.Material.Material, d.Model);
         }
-        if (bound?.Additive == true) Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (bound?.Additive == true) EndAdditive(bound);
+    }
+
+    private void EndAdditive(MaterialCache.Entry e)
+    {
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _shaders!.AdditiveGrade(e.Variant, false);
     }
 
     /// <summary>OpenGL perspective projection (depth −1..1) as a row-vector matrix.</summary>

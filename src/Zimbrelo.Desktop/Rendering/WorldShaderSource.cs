@@ -48,6 +48,7 @@ internal static class WorldShaderSource
         uniform vec3 _FogColor;
         uniform vec2 _FogRange;
         out vec4 finalColor;
+        """ + "\n" + ColorGrade.Glsl + "\n" + """
         void main() {
             vec4 c = colDiffuse * fragColor;
         #ifdef TEX
@@ -68,8 +69,59 @@ internal static class WorldShaderSource
             vec3 lit = c.rgb * (_Ambient + _LightColor * (ndl + back));
         #endif
             float f = clamp((fragDepth - _FogRange.x) / max(_FogRange.y - _FogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, _FogColor, f), c.a);
+            finalColor = vec4(grade(mix(lit, _FogColor, f)), c.a);
         }
+        """;
+
+    // PERF: untextured meshes whose triangles are flat (one normal for all three corners) are lit, graded and
+    // fogged per vertex: the light is the same over a flat face and the fog is linear in depth, so the picture is
+    // the same while each pixel does one mix.
+    public const string FlatVertex = """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec4 _Curvature;
+        uniform float _Distance;
+        uniform vec3 _LightDir;
+        uniform vec3 _LightColor;
+        uniform vec3 _Ambient;
+        uniform vec2 _FogRange;
+        out vec4 fragColor;
+        out float fragFog;
+        """ + "\n" + ColorGrade.Glsl + "\n" + """
+        void main() {
+            vec4 vp = matView * (matModel * vec4(vertexPosition, 1.0));
+            float dz = max(0.0, -vp.z - _Distance);
+            vp.y -= _Curvature.y * dz * dz;
+            vp.x -= _Curvature.x * dz * dz;
+            vec4 c = colDiffuse * vertexColor;
+        #ifdef UNLIT
+            vec3 lit = c.rgb;
+        #else
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            float ndl = max(dot(n, -_LightDir), 0.0);
+            float back = max(dot(n, _LightDir), 0.0) * 0.15;
+            vec3 lit = c.rgb * (_Ambient + _LightColor * (ndl + back));
+        #endif
+            fragColor = vec4(grade(lit), c.a);
+            // Unclamped, so it stays linear across the face; each pixel clamps it.
+            fragFog = (-vp.z - _FogRange.x) / max(_FogRange.y - _FogRange.x, 0.001);
+            gl_Position = matProjection * vp;
+        }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        in float fragFog;
+        uniform vec3 _FogGraded;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(mix(fragColor.rgb, _FogGraded, clamp(fragFog, 0.0, 1.0)), fragColor.a); }
         """;
 
     public const string ParticleVertex = """
@@ -100,6 +152,7 @@ internal static class WorldShaderSource
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
+        """ + "\n" + ColorGrade.Glsl + "\n" + """
         void main() {
         #ifdef TEX
             vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
@@ -109,7 +162,7 @@ internal static class WorldShaderSource
             c.a *= 1.0 - smoothstep(0.45, 1.0, d);
         #endif
             if (c.a < 0.004) discard;
-            finalColor = c;
+            finalColor = vec4(grade(c.rgb), c.a);
         }
         """;
 
@@ -129,6 +182,7 @@ internal static class WorldShaderSource
         uniform float _Rotation;
         uniform float _Exposure;
         out vec4 finalColor;
+        """ + "\n" + ColorGrade.Glsl + "\n" + """
         void main() {
             vec2 ndc = gl_FragCoord.xy / _Resolution * 2.0 - 1.0;
             vec3 d = normalize(_CamForward + _CamRight * ndc.x * _Tan.x + _CamUp * ndc.y * _Tan.y);
@@ -140,7 +194,7 @@ internal static class WorldShaderSource
             float cloud = 0.5 + 0.5 * sin(az * 5.0) * sin(az * 3.0 + 1.7) + 0.25 * sin(az * 11.0 + up * 20.0);
             cloud = smoothstep(0.55, 0.95, cloud) * band * step(0.0, up);
             c = mix(c, vec3(1.0), cloud * 0.55);
-            finalColor = vec4(c * _Exposure, 1.0);
+            finalColor = vec4(grade(c * _Exposure), 1.0);
         }
         """;
 

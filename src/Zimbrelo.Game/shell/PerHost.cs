@@ -14,5 +14,13 @@ internal sealed class PerHost<T> where T : class
 
     public PerHost(Func<T> create) => _create = create;
 
-    public T Value => _values.GetValue(GameHost.Current, _ => _create());
+    // PERF: looked up first, so reading a value (every frame, by the singletons) makes no callback object.
+    public T Value
+    {
+        get
+        {
+            var host = GameHost.Current;
+            return _values.TryGetValue(host, out var value) ? value : _values.GetValue(host, _ => _create());
+        }
+    }
 }

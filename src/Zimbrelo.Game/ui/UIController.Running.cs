@@ -19,7 +19,7 @@ public partial class UIController
 
     public Text? RunningRecordDistance, RunningRecordRank;
 
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Number(int value) => NumberTexts.Of(value);
 
     /// <summary>The database whose run counters the HUD follows; looked up again each frame until one is loaded.</summary>
     private GameDatabaseController? followedDatabase;

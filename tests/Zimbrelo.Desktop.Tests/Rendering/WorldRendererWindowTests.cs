@@ -61,4 +61,53 @@ public sealed class WorldRendererWindowTests(ITestOutputHelper output)
         var dust = bent.Find(IsOrange)!.Value;
         Assert.True(dust.X > WindowSession.Width / 2f, $"dust drawn at x = {dust.X}");
     }
+
+    [SkippableTheory]
+    [InlineData(15f, 8f, 0f)]      // the runner's look during play
+    [InlineData(-60f, 40f, 0.7f)]  // strong, with exposure
+    public void GradingAndPerVertexLightGiveThePictureOfTheLookPassAndPerPixelLight(float saturation, float contrast, float exposure)
+    {
+        Skip.If(NoDisplay, "no display");
+        using var window = new WindowSession();
+        using var host = new GameHost(new GameHostOptions { ScreenWidth = WindowSession.Width, ScreenHeight = WindowSession.Height });
+        var scene = StreetScene.Build(rows: 60);
+        StreetScene.Bend();
+        var grading = new Engine.Rendering.PostProcessing.PostProcessProfile { name = "Grading" };
+        grading.colorGrading.enabled = true;
+        grading.colorGrading.saturation = saturation;
+        grading.colorGrading.contrast = contrast;
+        grading.colorGrading.postExposure = exposure;
+        grading.colorGrading.colorFilter = new Engine.Color(1f, 0.95f, 0.9f);
+        scene.Volume.profile = grading;
+        using var textures = new TextureCache();
+        using var world = new WorldRenderer(textures);
+        host.StepFrames(2);
+        scene.Dust.Play();
+        host.StepFrames(12);
+
+        var drawn = Frame.Shoot(host, world, null, $"grade-shaders-{saturation}.png");
+        world.GradeInShaders = false;
+        world.PerVertexLight = false;
+        var passed = Frame.Shoot(host, world, null, $"grade-pass-{saturation}.png");
+        // The same picture but for rounding (the pass grades colours already rounded to 8 bits: a level here and
+        // there) and for clipping: a colour the grade pushes past white is clipped before it is blended here,
+        // after blending there.
+        var off = 0;
+        var worst = 0;
+        long sum = 0;
+        int x0 = int.MaxValue, x1 = 0, y0 = int.MaxValue, y1 = 0;
+        for (var i = 0; i < drawn.Px.Length; i++)
+        {
+            var d = Math.Max(Math.Abs(drawn.Px[i].R - passed.Px[i].R), Math.Max(Math.Abs(drawn.Px[i].G - passed.Px[i].G), Math.Abs(drawn.Px[i].B - passed.Px[i].B)));
+            worst = Math.Max(worst, d);
+            sum += d;
+            if (d <= 3) continue;
+            off++;
+            x0 = Math.Min(x0, i % drawn.W); x1 = Math.Max(x1, i % drawn.W);
+            y0 = Math.Min(y0, i / drawn.W); y1 = Math.Max(y1, i / drawn.W);
+        }
+        output.WriteLine($"{off} of {drawn.Px.Length} pixels differ by more than 3 levels (at most {worst}, mean {sum / (double)drawn.Px.Length:F2}), within x {x0}..{x1}, y {y0}..{y1}");
+        Assert.True(off < drawn.Px.Length / 100, $"{off} pixels differ by more than 3 levels (at most {worst})");
+        Assert.True(sum / (double)drawn.Px.Length < 1.5, $"the pictures differ by {sum / (double)drawn.Px.Length:F2} levels on average");
+    }
 }
