@@ -71,14 +71,7 @@ public static class ServerApp
     {
         app.MapGet("/health", () => Results.Text("ok"));
 
-        app.MapGet("/remote-config", async (ServerDatabase db, CancellationToken ct) =>
-        {
-            await using var c = await db.OpenAsync(ct);
-            var doc = new JsonObject();
-            foreach (var (key, value) in await c.QueryAsync<(string, string)>(new CommandDefinition("SELECT key, value FROM remote_values ORDER BY key", cancellationToken: ct)))
-                doc[key] = value;
-            return Results.Text(doc.ToJsonString(), "application/json");
-        });
+        app.MapGet("/remote-config", RemoteValuesAsync);
 
         app.MapGet("/messages", async (long? since, ServerDatabase db, CancellationToken ct) =>
         {
@@ -238,14 +231,7 @@ public static class ServerApp
             return await next(ic);
         });
 
-        admin.MapGet("/remote-config", async (ServerDatabase db, CancellationToken ct) =>
-        {
-            await using var c = await db.OpenAsync(ct);
-            var doc = new JsonObject();
-            foreach (var (key, value) in await c.QueryAsync<(string, string)>(new CommandDefinition("SELECT key, value FROM remote_values ORDER BY key", cancellationToken: ct)))
-                doc[key] = value;
-            return Results.Text(doc.ToJsonString(), "application/json");
-        });
+        admin.MapGet("/remote-config", RemoteValuesAsync);
 
         // A JSON object of strings; a null value removes that key, keys not named stay as they are.
         admin.MapPut("/remote-config", async (HttpContext ctx, ServerDatabase db) =>
@@ -301,6 +287,16 @@ public static class ServerApp
 
         admin.MapDelete("/runs/{id:long}", async (long id, LeaderboardStore store, CancellationToken ct) =>
             await store.RemoveAsync(id, ct) ? Results.NoContent() : Results.NotFound());
+    }
+
+    /// <summary>The remote values as the game reads them: one JSON object of strings.</summary>
+    private static async Task<IResult> RemoteValuesAsync(ServerDatabase db, CancellationToken ct)
+    {
+        await using var c = await db.OpenAsync(ct);
+        var doc = new JsonObject();
+        foreach (var (key, value) in await c.QueryAsync<(string, string)>(new CommandDefinition("SELECT key, value FROM remote_values ORDER BY key", cancellationToken: ct)))
+            doc[key] = value;
+        return Results.Text(doc.ToJsonString(), "application/json");
     }
 
     private static async Task SetValuesAsync(ServerDatabase db, List<object> set, List<object> remove, CancellationToken ct)

@@ -187,6 +187,23 @@ public abstract class ServerContract : IDisposable
         Assert.Equal(HttpStatusCode.NotFound, hostile.StatusCode);
     }
 
+    [SkippableTheory]
+    [InlineData("{\"runId\":\"r\",\"seconds\":10}")]
+    [InlineData("{\"runId\":\"r\",\"seconds\":10,\"scores\":{\"Distancia\":100}}")]
+    [InlineData("{\"runId\":\"r\",\"seconds\":10,\"scores\":{\"Distancia\":100,\"Laranjas\":0,\"Pontos\":0,\"x'; DROP TABLE runs;--\":1}}")]
+    [InlineData("{\"runId\":\"../../x\",\"seconds\":10,\"scores\":{\"Distancia\":100,\"Laranjas\":0,\"Pontos\":0}}")]
+    [InlineData("{\"runId\":\"\",\"seconds\":10,\"scores\":{\"Distancia\":100,\"Laranjas\":0,\"Pontos\":0}}")]
+    [InlineData("{\"runId\":\"r\",\"seconds\":\"ten\",\"scores\":{\"Distancia\":100,\"Laranjas\":0,\"Pontos\":0}}")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"runId\":")]
+    public async Task Malformed_runs_are_refused_with_400_and_store_nothing(string body)
+    {
+        var ana = await new TestPlayer(Client()).RegisterAsync("Ana");
+        using var r = await ana.Client.SendAsync(WithBody(ana.Request(HttpMethod.Post, "/runs"), body));
+        Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
+        Assert.Equal(0, await ana.RunCountAsync());
+    }
+
     [SkippableFact]
     public async Task Oversized_bodies_are_refused_with_413()
     {

@@ -16,7 +16,7 @@ namespace Zimbrelo.Engine.GameServices;
 /// boards, which answer, marked offline, when the server cannot be reached. The player is an id and a secret
 /// made on first use and kept in the store; the server keeps only the secret's hash.
 /// </summary>
-public sealed class HttpLeaderboards : ILeaderboardBackend, ILeaderboardHistory, ILeaderboardRuns
+public sealed class HttpLeaderboards : ILeaderboardBackend, ILeaderboardHistory, ILeaderboardRuns, IPlayerNaming
 {
     public const string PlayerIdKey = "OnlinePlayerId";
     public const string SecretKey = "OnlinePlayerSecret";
@@ -38,7 +38,7 @@ public sealed class HttpLeaderboards : ILeaderboardBackend, ILeaderboardHistory,
     private readonly GameLog? _log;
     private readonly LocalLeaderboards _local;
     private readonly string _secret;
-    private readonly string _name;
+    private volatile string _name;
     private readonly object _gate = new();
     private readonly List<RunReport> _queue = new();
     private readonly List<Task> _loads = new();
@@ -89,6 +89,53 @@ public sealed class HttpLeaderboards : ILeaderboardBackend, ILeaderboardHistory,
     public bool Reached => _registered;
 
     private static bool IsId(string s) => s.Length == 32 && s.All(c => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f');
+
+    // ---- the player's name ----
+
+    public string PlayerName => _name;
+
+    public bool IsAcceptable(string name)
+    {
+        var trimmed = (name ?? "").Trim();
+        return trimmed.Length > 0 && ShownName(trimmed) == trimmed && !trimmed.Contains("  ", StringComparison.Ordinal);
+    }
+
+    public void SetPlayerName(string name, Action<bool> done)
+    {
+        var trimmed = (name ?? "").Trim();
+        if (!IsAcceptable(trimmed))
+        {
+            done(false);
+            return;
+        }
+        _name = trimmed;
+        _store.SetString(NameKey, trimmed);
+        _ = Task.Run(async () =>
+        {
+            var stop = _stopping.Token;
+            try
+            {
+                // Registering sends the kept name along; an install already known sends it on its own.
+                var wasRegistered = _registered;
+                if (!await EnsureRegisteredAsync(stop).ConfigureAwait(false))
+                {
+                    done(false);
+                    return;
+                }
+                if (!wasRegistered)
+                {
+                    done(true);
+                    return;
+                }
+                using var answer = await SendAsync(HttpMethod.Put, "/players/me/name", new Dictionary<string, object> { ["name"] = trimmed }, stop).ConfigureAwait(false);
+                done(answer.IsSuccessStatusCode);
+            }
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
+            {
+                done(false);
+            }
+        });
+    }
 
     // ---- runs ----
 

@@ -105,7 +105,13 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
             foreach (var ch in typed)
             {
                 if (ch == '\b') { if (!Input.GetKeyDown(KeyCode.Backspace)) changed |= Backspace(); continue; }
-                if (ch is '\n' or '\r') { DeactivateInputField(); return; }
+                if (ch is '\n' or '\r')
+                {
+                    // Text typed in the same frame as Enter (a quick typist, a paste) is kept, not dropped.
+                    if (changed) SetText(_edit.ToString(), true);
+                    DeactivateInputField();
+                    return;
+                }
                 if (char.IsControl(ch)) continue;
                 if (characterLimit > 0 && _edit.Length >= characterLimit) break;
                 if (!Accepts(_edit, caretPosition, ch)) continue;

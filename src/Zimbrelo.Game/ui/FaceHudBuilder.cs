@@ -12,12 +12,13 @@ namespace Zimbrelo.Game;
 /// </summary>
 public static class FaceHudBuilder
 {
-    private static readonly Color Ink = new(0.12f, 0.07f, 0.2f);
-    private static readonly Color Cream = new(1f, 0.97f, 0.9f);
-    private static readonly Color Violet = new(0.48f, 0.3f, 0.86f);
-    private static readonly Color Red = new(0.86f, 0.16f, 0.22f);
-    private static readonly Color Sun = new(1f, 0.82f, 0.22f);
-    private static readonly Color Glass = new(0.08f, 0.06f, 0.16f, 0.6f);
+    // The game's palette under this screen's own names.
+    private static readonly Color Ink = GamePalette.Ink;
+    private static readonly Color Cream = GamePalette.Cream;
+    private static readonly Color Violet = GamePalette.FaceColor;
+    private static readonly Color Red = GamePalette.Red;
+    private static readonly Color Sun = GamePalette.Gold;
+    private static readonly Color Glass = GamePalette.Glass;
 
     public static void Build(UIController ui, UiTheme theme)
     {

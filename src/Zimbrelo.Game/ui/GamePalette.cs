@@ -27,6 +27,8 @@ public static class GamePalette
     public static readonly Color Glass = new(0.08f, 0.06f, 0.16f, 0.55f);
     /// <summary>Round corner buttons over the game (back, pause).</summary>
     public static readonly Color Smoke = new(0.2f, 0.2f, 0.3f, 0.8f);
+    /// <summary>A cool accent beside the warm ones (the avatar HUD's AR buttons).</summary>
+    public static readonly Color Blue = new(0.2f, 0.5f, 0.9f);
     /// <summary>Rows and quiet backgrounds on the white cards.</summary>
     public static readonly Color Row = new(0.95f, 0.94f, 0.92f);
 

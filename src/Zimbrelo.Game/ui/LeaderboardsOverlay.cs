@@ -109,6 +109,9 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
     private Text _listTitle = null!;
     private Text _listStatus = null!;
     private Text _runsStatus = null!;
+    private GameObject _nameRow = null!;
+    private Image _nameBack = null!;
+    private InputField _nameField = null!;
     private Button _closeButton = null!;
     private float _openAge;
     private int _generation;
@@ -166,8 +169,41 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
             _content.SetActive(true);
             _openAge = 0;
             Animate();
+            ShowName();
         }
         Refresh();
+    }
+
+    /// <summary>The name row shows where the boards are shared with other players: the field holds the chosen name.</summary>
+    private void ShowName()
+    {
+        var naming = Leaderboards.System.Backend as IPlayerNaming;
+        _nameRow.SetActive(naming is not null);
+        if (naming is null) return;
+        _nameField.SetTextWithoutNotify(naming.PlayerName);
+        _nameBack.color = Row;
+    }
+
+    private void NameEdited(string text)
+    {
+        if (Leaderboards.System.Backend is not IPlayerNaming naming || text.Trim() == naming.PlayerName) return;
+        if (!naming.IsAcceptable(text))
+        {
+            _nameField.SetTextWithoutNotify(naming.PlayerName);
+            NameAnswer(false, T("Nome inválido"));
+            return;
+        }
+        var services = Leaderboards.System;
+        naming.SetPlayerName(text, ok => services.Post(() => NameAnswer(ok, ok ? null : T("Nome não enviado"))));
+    }
+
+    // A refused or unsent name tints the field and says why in the game's notifications; a taken one reads the boards again.
+    private void NameAnswer(bool ok, string? why)
+    {
+        if (IsDestroyed(this)) return;
+        _nameBack.color = ok ? Row : OrangeSoft;
+        if (why is not null) UIController.Instance?.NotificationShow(why);
+        if (ok) Refresh();
     }
 
     public void Close()
@@ -505,7 +541,11 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         title.font = _theme.font;
         title.rectTransform.Stretch();
         title.rectTransform.offsetMin = new Vector2(135, 0);
-        title.rectTransform.offsetMax = new Vector2(-150, 0);
+        // Clear of the name field and the close button; a longer title shrinks rather than run under them.
+        title.rectTransform.offsetMax = new Vector2(-475, 0);
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 40;
+        title.resizeTextMaxSize = 76;
 
         var close = UiBuilder.CreateImage(CloseButtonName, header, CircleSprite.Value, Row, raycastTarget: true);
         close.rectTransform.Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Place(new Vector2(-60, 0), new Vector2(120, 120));
@@ -515,6 +555,7 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         _closeButton = button;
         var x = UiBuilder.CreateImage("Icon", close.rectTransform, UiPainter.Icon(UiIcon.Close, 96, Ink), Color.white);
         x.rectTransform.Place(Vector2.Zero, new Vector2(64, 64));
+        BuildName(header);
         y -= h + 30;
     }
 
@@ -572,6 +613,18 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         y -= h + 40;
     }
 
+    /// <summary>A rounded row across the panel, its top at <paramref name="y"/>.</summary>
+    private Image RowCard(string name, float y, float h)
+    {
+        var bg = UiBuilder.CreateImage(name, _panel, RoundSprite.Value, Row);
+        var rt = bg.rectTransform;
+        rt.anchorMin = new Vector2(0, 1);
+        rt.anchorMax = new Vector2(1, 1);
+        rt.offsetMin = new Vector2(Pad, y - h);
+        rt.offsetMax = new Vector2(-Pad, y);
+        return bg;
+    }
+
     private void BuildList(ref float y)
     {
         const float titleH = 70, rowH = 112, gap = 14;
@@ -580,12 +633,8 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         var listTop = y;
         for (var i = 0; i < _rows.Length; i++)
         {
-            var bg = UiBuilder.CreateImage("LeaderboardRow" + i, _panel, RoundSprite.Value, Row);
+            var bg = RowCard("LeaderboardRow" + i, y, rowH);
             var rt = bg.rectTransform;
-            rt.anchorMin = new Vector2(0, 1);
-            rt.anchorMax = new Vector2(1, 1);
-            rt.offsetMin = new Vector2(Pad, y - rowH);
-            rt.offsetMax = new Vector2(-Pad, y);
             var badge = UiBuilder.CreateImage("Badge", rt, CircleSprite.Value, Plain);
             badge.rectTransform.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Place(new Vector2(66, 0), new Vector2(80, 80));
             var place = Label("Place", badge.rectTransform, "", 38, Ink, TextAnchor.MiddleCenter, bold: true);
@@ -619,12 +668,8 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
         var top = y;
         for (var i = 0; i < _runs.Length; i++)
         {
-            var bg = UiBuilder.CreateImage("LeaderboardRun" + i, _panel, RoundSprite.Value, Row);
+            var bg = RowCard("LeaderboardRun" + i, y, rowH);
             var rt = bg.rectTransform;
-            rt.anchorMin = new Vector2(0, 1);
-            rt.anchorMax = new Vector2(1, 1);
-            rt.offsetMin = new Vector2(Pad, y - rowH);
-            rt.offsetMax = new Vector2(-Pad, y);
             var inner = UiBuilder.CreateElement("Inner", rt);
             inner.Stretch();
             inner.offsetMin = new Vector2(24, 0);
@@ -642,6 +687,30 @@ public sealed class LeaderboardsOverlay : Behaviour, IInspectable
             y -= rowH + gap;
         }
         _runsStatus = Label("LeaderboardRunsStatus", Band("RunsStatus", _panel, top, rowH * 2), "", 40, Muted, TextAnchor.MiddleCenter);
+    }
+
+    // The name other players see: a text field in the header, between the title and the close button.
+    private void BuildName(RectTransform header)
+    {
+        var back = UiBuilder.CreateImage("LeaderboardNameField", header, RoundSprite.Value, Row, raycastTarget: true);
+        back.rectTransform.Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Place(new Vector2(-305, 0), new Vector2(320, 84));
+        _nameRow = back.gameObject;
+        _nameBack = back;
+        _nameField = back.gameObject.AddComponent<InputField>();
+        _nameField.targetGraphic = back;
+        var text = Label("Text", back.rectTransform, "", 38, Ink, TextAnchor.MiddleLeft);
+        text.supportRichText = false;
+        text.rectTransform.offsetMin = new Vector2(24, 0);
+        text.rectTransform.offsetMax = new Vector2(-20, 0);
+        var hint = Label("Placeholder", back.rectTransform, T("Seu nome"), 38, Muted, TextAnchor.MiddleLeft);
+        hint.rectTransform.offsetMin = new Vector2(24, 0);
+        hint.rectTransform.offsetMax = new Vector2(-20, 0);
+        _nameField.textComponent = text;
+        _nameField.placeholder = hint;
+        _nameField.characterLimit = HttpLeaderboards.MaxNameLength;
+        _nameField.caretColor = OrangeDeep;
+        _nameField.onEndEdit.AddListener(NameEdited);
+        _nameRow.SetActive(false);
     }
 
     public void Inspect(Utf8JsonWriter writer)

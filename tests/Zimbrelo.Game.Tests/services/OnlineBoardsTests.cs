@@ -47,6 +47,34 @@ public sealed class OnlineBoardsTests : IAsyncLifetime
         }
 
         public GameHost Host => Game.Host;
+
+        /// <summary>Text typed on the keyboard, one piece a frame ("\n" is Enter).</summary>
+        public readonly Queue<string> Typed = new();
+
+        private sealed class Typing(Queue<string> typed) : IInputSource
+        {
+            public void Sample(InputState state, int screenWidth, int screenHeight)
+            {
+                if (typed.Count > 0) state.typedText = typed.Dequeue();
+            }
+        }
+
+        /// <summary>Taps the name field on the screen, types <paramref name="text"/> and Enter, and waits for the server's answer.</summary>
+        public void TypeName(string text)
+        {
+            Host.InputSource = new Typing(Typed);
+            var field = Host.Scenes.FindByName("LeaderboardNameField")!.GetComponent<InputField>()!;
+            using (Host.Enter()) Assert.True(field.ScriptClick(), "the name field cannot be reached");
+            Typed.Enqueue(text + "\n");
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed < TimeSpan.FromSeconds(5) && (Typed.Count > 0 || field.isFocused || Leaderboards.For(Host).PendingAnswers > 0 || watch.ElapsedMilliseconds < 300))
+            {
+                Host.Step();
+                Thread.Sleep(10);
+            }
+            Host.StepFrames(2);
+        }
+
         public ILeaderboardRuns Runs => (ILeaderboardRuns)Leaderboards.For(Host).Backend;
 
         /// <summary>A run as the runner's game over sends it.</summary>
@@ -113,6 +141,24 @@ public sealed class OnlineBoardsTests : IAsyncLifetime
         Assert.Equal(["2400 m", "900 m"], bia.Rows("Value"));
         Assert.Equal("#2 de 2", bia.Label("LeaderboardRankDistancia"));
         Assert.Equal("#1 de 2", bia.Label("LeaderboardRankLaranjas"));
+    }
+
+    [Fact]
+    public void A_name_typed_on_the_screen_is_what_the_other_installs_see_and_a_hostile_one_goes_nowhere()
+    {
+        using (var ana = new Install(_server.Url, NewDataDir()))
+        {
+            ana.FinishRun(2400, 14, 45);
+            ana.Settle();
+            ana.Open();
+            ana.TypeName("<b>Ana</b>");
+            Assert.Equal("", ana.Host.Store.GetString(HttpLeaderboards.NameKey));
+            ana.TypeName("Ana Maria");
+            Assert.Equal("Ana Maria", ana.Host.Store.GetString(HttpLeaderboards.NameKey));
+        }
+        using var bia = new Install(_server.Url, NewDataDir());
+        bia.Open();
+        Assert.Equal(["Ana Maria"], bia.Rows("Name"));
     }
 
     [Fact]
