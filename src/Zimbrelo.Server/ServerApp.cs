@@ -14,6 +14,8 @@ namespace Zimbrelo.Server;
 /// </summary>
 public static class ServerApp
 {
+    public const string DefaultUrl = "http://127.0.0.1:5180";
+
     public static WebApplication Build(string[] args)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
@@ -24,6 +26,8 @@ public static class ServerApp
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddProblemDetails();
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.MaxDepth = 8);
+        // Loopback unless told otherwise (--urls, ASPNETCORE_URLS): a publisher opens it to the world on purpose.
+        if (string.IsNullOrWhiteSpace(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
         builder.WebHost.ConfigureKestrel((ctx, k) =>
         {
             var max = ctx.Configuration.GetSection(ServerSettings.Section).GetValue<int?>(nameof(ServerSettings.MaxBodyBytes)) ?? 64 * 1024;

@@ -8,7 +8,8 @@ using Zimbrelo.WindowBench;
 
 // Frame times of the window. By default the runner test street (curved world, dust, post look, canvases and an
 // open dialog) drawn by the game's renderer, next to a bare raylib loop making the same number of mesh draws; with
-// --game the game's own Runner scene, interleaved with its fair limit (see GameBench), at both window sizes.
+// --game the game's own Runner scene, interleaved with its fair limit (see GameBench), at both window sizes;
+// with --capture the face filter without and with the screen recorder running (see CaptureBench).
 var frames = 600;
 var rows = 120;
 int width = 562, height = 1218;
@@ -18,6 +19,8 @@ var batched = true;
 var ui = true;
 var post = true;
 var game = false;
+var capture = false;
+var recordSeconds = 60;
 var census = false;
 var autopilot = false;
 string? script = null;
@@ -39,13 +42,15 @@ for (var i = 0; i < args.Length; i++)
         case "--no-ui": ui = false; break;
         case "--no-post": post = false; break;
         case "--game": game = true; break;
+        case "--capture": capture = true; break;
+        case "--seconds": recordSeconds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--census": census = true; break;
         case "--autopilot": autopilot = true; break;
         case "--script": script = args[++i]; break;
         case "--screenshot": shot = args[++i]; break;
         default:
             Console.Error.WriteLine($"WindowBench: unknown option {args[i]}");
-            Console.Error.WriteLine("usage: WindowBench [--frames N] [--rows N] [--size WxH] [--unbatched] [--no-ui] [--no-post] [--game [--autopilot] [--script FILE] [--census] [--phases]] [--screenshot FILE.png]");
+            Console.Error.WriteLine("usage: WindowBench [--frames N] [--rows N] [--size WxH] [--unbatched] [--no-ui] [--no-post] [--game [--autopilot] [--script FILE] [--census] [--phases]] [--capture [--seconds N]] [--screenshot FILE.png]");
             return 2;
     }
 }
@@ -84,6 +89,7 @@ if (!Raylib.IsWindowReady())
 }
 try
 {
+    if (capture) return CaptureBench.Run(frames, recordSeconds);
     if (game)
     {
         // Both of the phone's sizes unless one is asked for: a quarter and half of 1125x2436.

@@ -109,7 +109,7 @@ internal sealed unsafe class FfmpegScreenRecorder : IScreenRecorder, IAudioTap
                 "-i", "pipe:0",
                 // Rows come bottom first from GL; scaled down to the recording's even size.
                 "-vf", $"vflip,scale={width}:{height}:flags=bilinear",
-                "-c:v", "libx264", "-preset", "veryfast", "-crf", "23", "-pix_fmt", "yuv420p", "-movflags", "+faststart",
+                "-c:v", "libx264", "-preset", "ultrafast", "-crf", "23", "-threads", "2", "-pix_fmt", "yuv420p", "-movflags", "+faststart",
                 video,
             }) psi.ArgumentList.Add(a);
             p = Process.Start(psi) ?? throw new Win32Exception("ffmpeg did not start");
