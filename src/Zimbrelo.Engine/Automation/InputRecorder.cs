@@ -9,7 +9,7 @@ namespace Zimbrelo.Engine;
 /// frame of the session. A stroke of the first finger (or the mouse) becomes a <c>swipe</c> placed so that the
 /// replayed stroke passes <see cref="SwipeThreshold"/> in the same frame as the real one, or, when it never went
 /// that far, a <c>tap</c> placed so that the finger lifts in the same frame; a key press becomes a <c>key</c> line
-/// in the frame it went down. The session must run at a fixed frame time for the replay to match, which the
+/// and a gamepad button a <c>pad</c> line in the frame it went down (the sticks are not recorded). The session must run at a fixed frame time for the replay to match, which the
 /// header states as <c>--fps</c>.
 /// </summary>
 public sealed class InputRecorder
@@ -83,6 +83,9 @@ public sealed class InputRecorder
         foreach (var key in RecordedKeys)
             if (state.GetKeyDown(key))
                 Emit(_frame, 2, "key " + KeyName(key));
+        for (var b = GamepadButton.South; b < GamepadButton.Count; b++)
+            if (state.GetGamepadButtonDown(b))
+                Emit(_frame, 2, "pad " + b);
         _frame++;
     }
 

@@ -78,11 +78,11 @@ public sealed class HttpRemoteConfig : RemoteConfigBase
             }
             catch (OperationCanceledException) when (!_stopping.IsCancellationRequested)
             {
-                Fail(task, $"no answer within {_options.FetchTimeout.TotalSeconds:0.#} s");
+                Unreachable(task, $"no answer within {_options.FetchTimeout.TotalSeconds:0.#} s");
             }
             catch (HttpRequestException e)
             {
-                Fail(task, e.HttpRequestError == HttpRequestError.Unknown ? e.Message : e.HttpRequestError.ToString());
+                Unreachable(task, e.HttpRequestError == HttpRequestError.Unknown ? e.Message : e.HttpRequestError.ToString());
             }
         }
         catch (Exception e)
@@ -91,6 +91,12 @@ public sealed class HttpRemoteConfig : RemoteConfigBase
             if (!_stopping.IsCancellationRequested) Log.Warning($"Remote configuration: fetch from {_where} failed ({e.GetType().Name}: {e.Message}).");
             CompleteError(task);
         }
+    }
+
+    private void Unreachable(ServiceTask task, string why)
+    {
+        Log.Warning($"Remote configuration: {_where} could not be reached, {why}.");
+        CompleteUnreachable(task, new IOException($"{_where} could not be reached: {why}"));
     }
 
     private void Fail(ServiceTask task, string why)

@@ -103,6 +103,18 @@ public abstract class RemoteConfigBase : IRemoteConfig
     protected void CompleteThrottled(ServiceTask task, DateTime endTime)
         => Settle(task, new ConfigInfo(FetchStatus.Failure, FetchFailureReason.Throttled, _settledInfo.FetchTime, endTime));
 
+    /// <summary>
+    /// The server could not be reached (no connection, no answer in time): the fetch itself failed, so its task
+    /// faults, unlike a server that answered with an error or a refusal.
+    /// </summary>
+    protected void CompleteUnreachable(ServiceTask task, Exception reason)
+    {
+        var info = new ConfigInfo(FetchStatus.Failure, FetchFailureReason.Error, _settledInfo.FetchTime, DateTime.MinValue);
+        Volatile.Write(ref _settledInfo, info);
+        Publish(info);
+        task.TrySetException(reason);
+    }
+
     private void Settle(ServiceTask task, ConfigInfo info)
     {
         Volatile.Write(ref _settledInfo, info);

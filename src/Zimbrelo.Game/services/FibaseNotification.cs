@@ -33,7 +33,8 @@ public sealed class FibaseNotification : Behaviour
 
     private void OnMessageReceived(RemoteMessage message)
     {
-        if (message.Notification is { } n) Debug.Log("Received a new message: " + n.Title + ": " + n.Body);
-        else Debug.Log($"Received a new message: (data only, {message.Data.Count} values)");
+        // The line is exact, scripts are checked against it: the title follows the colon with no space.
+        if (message.Notification is { } n) Debug.Log("Received a new message:" + n.Title + ": " + n.Body);
+        else Debug.Log($"Received a new message:(data only, {message.Data.Count} values)");
     }
 }

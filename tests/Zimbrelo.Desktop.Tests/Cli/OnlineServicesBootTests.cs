@@ -70,12 +70,16 @@ public sealed class OnlineServicesBootTests : IDisposable
     [Fact]
     public void A_server_that_refuses_the_connection_is_the_connection_message_and_the_command_line_wins_over_the_environment()
     {
-        var script = Script("wait 20\ndump\n");
-        var (code, stdout, stderr) = Run("ftp://not-used.example", "--headless", "--lang", "pt", "--frames", "30", "--services-url", "http://127.0.0.1:9", "--script", script);
+        var script = Script("wait 20\ndump\nwait 130\nclick DialogButton0\nwait 120\ndump\n");
+        var (code, stdout, stderr) = Run("ftp://not-used.example", "--headless", "--lang", "pt", "--frames", "300", "--services-url", "http://127.0.0.1:9", "--script", script);
 
         Assert.True(code == 0, stderr);
         Assert.Contains("Online services: server at 127.0.0.1:9.", stdout);
-        Assert.Contains("Fetch failed for unknown reason", stdout);
+        Assert.Contains("warning: Fetch failed: ", stdout);
+        // One message: its "OK" leaves the menu to be played, with no reload and no second fetch.
+        var after = JsonDocument.Parse(stdout.Split('\n').Last(l => l.StartsWith('{'))).RootElement;
+        Assert.Equal(JsonValueKind.Null, after.GetProperty("dialog").ValueKind);
+        Assert.Single(stdout.Split('\n'), l => l.EndsWith("Fetching data...", StringComparison.Ordinal));
         var dump = JsonDocument.Parse(stdout.Split('\n').First(l => l.StartsWith('{'))).RootElement;
         Assert.Equal("Failed", dump.GetProperty("state").GetProperty("FirebaseController").GetProperty("Step").GetString());
         var dialog = dump.GetProperty("dialog");

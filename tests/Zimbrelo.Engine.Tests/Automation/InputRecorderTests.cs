@@ -65,6 +65,26 @@ public class InputRecorderTests
     }
 
     [Fact]
+    public void AGamepadButtonIsRecordedAsAPadLineThatReadsBackAsThatButton()
+    {
+        var writer = new StringWriter();
+        var recorder = new InputRecorder(writer, "h");
+        var state = new InputState();
+        for (var f = 0; f < 6; f++)
+        {
+            state.BeginFrame();
+            state.SetGamepadButton(GamepadButton.South, f == 3);
+            recorder.Frame(state);
+            state.EndFrame();
+        }
+        recorder.Finish();
+
+        Assert.Equal(["wait 3", "pad South", "wait 3"], Body(writer.ToString()));
+        Assert.Equal(GamepadButton.South, ScriptParser.ParsePad("South"));
+        Assert.Null(ScriptParser.ParsePad("Count"));
+    }
+
+    [Fact]
     public void EveryKeyTheRecorderNamesReadsBackAsThatKey()
     {
         foreach (var k in Enum.GetValues<KeyCode>())

@@ -46,11 +46,34 @@ public sealed class HttpOnlineServicesTests : IClassFixture<TestServerFixture>
     }
 
     [Theory]
+    [InlineData("no answer", "no answer within 1 s")]
+    [InlineData("refused", "could not be reached")]
+    public void A_server_that_cannot_be_reached_fails_the_fetch_itself(string how, string logged)
+    {
+        // A fetch that never reached a server is a failed fetch (its task faults), not a server's refusal:
+        // the game then shows one message and goes on, instead of reloading to ask again.
+        _server.Mode = ServerMode.Slow;
+        using var services = how == "refused"
+            ? new HttpOnlineServices(new Uri("http://127.0.0.1:9/"), new HttpServicesOptions { FetchTimeout = TimeSpan.FromSeconds(10) })
+            : Connect();
+        var config = services.RemoteConfig;
+        var log = new List<(LogLevel Level, string Message)>();
+
+        var fetch = config.FetchAsync(TimeSpan.Zero);
+        Assert.True(Frames.PollUntil(services, () => fetch.IsCompleted, log));
+
+        Assert.True(fetch.IsFaulted);
+        Assert.Equal((FetchStatus.Failure, FetchFailureReason.Error), (config.Info.LastFetchStatus, config.Info.LastFetchFailureReason));
+        Assert.False(config.ActivateAsync().Result);
+        Frames.PollUntil(services, () => log.Count > 0, log, seconds: 1);
+        Assert.Contains(logged, Assert.Single(log, l => l.Level == LogLevel.Warning).Message);
+    }
+
+    [Theory]
     [InlineData(ServerMode.Error, "HTTP 500")]
     [InlineData(ServerMode.NotObject, "expected a JSON object")]
     [InlineData(ServerMode.NotStrings, "not a string")]
     [InlineData(ServerMode.Oversized, "larger than")]
-    [InlineData(ServerMode.Slow, "no answer within 1 s")]
     public void A_bad_answer_is_the_failure_error_and_nothing_throws(ServerMode mode, string logged)
     {
         _server.Mode = mode;

@@ -58,7 +58,6 @@ public sealed class ServicesServerTests : IClassFixture<TestServerFixture>
 
     [Theory]
     [InlineData(ServerMode.Error)]
-    [InlineData(ServerMode.Slow)]
     [InlineData(ServerMode.NotObject)]
     [InlineData(ServerMode.NotStrings)]
     [InlineData(ServerMode.Oversized)]
@@ -71,6 +70,30 @@ public sealed class ServicesServerTests : IClassFixture<TestServerFixture>
         Assert.Contains("Fetch failed for unknown reason", g.Warnings);
         Assert.Equal("", g.Firebase.showNews);
         OkRetriesOnceAndTheMenuStaysPlayable(g);
+    }
+
+    [Theory]
+    [InlineData("no answer")]
+    [InlineData("refused")]
+    public void A_server_that_cannot_be_reached_is_one_message_and_the_menu_is_not_reloaded(string how)
+    {
+        _server.Mode = ServerMode.Slow;
+        using var g = how == "refused"
+            ? new ServicesGame(new HttpOnlineServices(new Uri("http://127.0.0.1:9/"), new HttpServicesOptions { FetchTimeout = TimeSpan.FromSeconds(10) }))
+            : Connect(ServerMode.Slow);
+        g.Boot();
+
+        Assert.Equal(BootStep.Failed, g.Firebase.Step);
+        Assert.Contains(g.Warnings, w => w.StartsWith("Fetch failed", StringComparison.Ordinal));
+        Assert.Equal(("Ops", "Erro de conexão"), (g.Dialog!.Title, g.Dialog.Message));
+        g.Press(0);
+        g.Host.StepFrames(120);
+
+        // One dialog, no reload, no second fetch: offline, the menu is simply played.
+        Assert.Null(g.Dialog);
+        Assert.Equal(1, g.MenuLoads);
+        Assert.Single(g.Lines, l => l == "Fetching data...");
+        Assert.True(g.MenuUsable);
     }
 
     [Fact]

@@ -18,8 +18,8 @@ public sealed class StoreLinksAndMessagesTests
         services.Messaging.Push(new RemoteMessage(new Dictionary<string, string> { ["screen"] = "shop" }, null));
         g.Host.Step();
 
-        Assert.Contains("Received a new message: Novidade: Nova fantasia na loja", g.Lines);
-        Assert.Contains(g.Lines, l => l.StartsWith("Received a new message: (data only", StringComparison.Ordinal));
+        Assert.Contains("Received a new message:Novidade: Nova fantasia na loja", g.Lines);
+        Assert.Contains(g.Lines, l => l.StartsWith("Received a new message:(data only", StringComparison.Ordinal));
         Assert.Single(g.Lines, l => l.Contains("registration token"));
         Assert.DoesNotContain(g.Lines, l => l.Contains("secret-token-1234"));
 
@@ -29,7 +29,7 @@ public sealed class StoreLinksAndMessagesTests
         g.Host.Step();
         services.Messaging.Push(new RemoteMessage(new Dictionary<string, string>(), new RemoteNotification("Oi", "Tudo bem?")));
         g.Host.Step();
-        Assert.Single(g.Lines, l => l == "Received a new message: Oi: Tudo bem?");
+        Assert.Single(g.Lines, l => l == "Received a new message:Oi: Tudo bem?");
         Assert.Equal(0, g.Host.Log.ErrorCount);
     }
 
