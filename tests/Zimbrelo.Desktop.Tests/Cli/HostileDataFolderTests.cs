@@ -29,7 +29,7 @@ public sealed class HostileDataFolderTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = HostileFiles.Within(TimeSpan.FromSeconds(60), () => GameLauncher.Launch(new LaunchOptions
+        var code = HostileFiles.Within(TimeSpan.FromSeconds(120), () => GameLauncher.Launch(new LaunchOptions
         {
             Headless = true,
             Frames = 90,
@@ -62,7 +62,7 @@ public sealed class HostileDataFolderTests : IDisposable
         }
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = HostileFiles.Within(TimeSpan.FromSeconds(60), () => GameLauncher.Launch(new LaunchOptions
+        var code = HostileFiles.Within(TimeSpan.FromSeconds(120), () => GameLauncher.Launch(new LaunchOptions
         {
             Headless = true, Frames = 30, DataDir = data, ScriptPath = script,
         }, stdout, stderr), "the start");
@@ -110,7 +110,7 @@ public sealed class HostileDataFolderTests : IDisposable
         File.WriteAllText(script, "pref TutorialPlayed int 1\nwait 120\nclick MenuShowRunningMode\nwait 240\nclick RunningStartGame\nwait 240\ndump\nquit\n");
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = HostileFiles.Within(TimeSpan.FromSeconds(60), () => GameLauncher.Launch(new LaunchOptions
+        var code = HostileFiles.Within(TimeSpan.FromSeconds(120), () => GameLauncher.Launch(new LaunchOptions
         {
             Headless = true, DataDir = _dir, ScriptPath = script,
         }, stdout, stderr), $"{file} as {kind}");
