@@ -20,7 +20,7 @@ internal sealed unsafe class GameBench
     public const int Block = 60;
 
     public sealed record Options(int Frames, bool Post, bool Ui, bool Autopilot, bool Phases, bool Census, string? Screenshot,
-        IReadOnlyList<ScriptCommand>? Script, string? ScriptName);
+        IReadOnlyList<ScriptCommand>? Script, string? ScriptName, string Scene = RunnerScene.Name);
 
     private enum Row { Game, FairPost, Fair, Bare }
 
@@ -118,7 +118,7 @@ internal sealed unsafe class GameBench
         using (host.Enter())
         {
             PlayerPrefs.SetInt(RunningControl.TutorialPlayedKey, 1);
-            host.Scenes.LoadNow(RunnerScene.Name);
+            host.Scenes.LoadNow(o.Scene);
         }
         using var textures = new TextureCache();
         using var world = new WorldRenderer(textures) { PhaseSync = sync };
@@ -228,14 +228,16 @@ internal sealed unsafe class GameBench
 
         // The start menu shows first (the cover fades for two seconds); play is pressed once it has finished, as a player would.
         RunningControl? control = null;
-        for (var i = 0; i < 600; i++)
+        // Another mode's scene: it starts by itself; its frames are measured once the scene has settled.
+        var runnerScene = o.Scene == RunnerScene.Name;
+        for (var i = 0; i < 600 && runnerScene; i++)
         {
             using (host.Enter()) control = RunningControl.Instance;
             if (control is { State: GameState.Menu }) break;
             GameFrame(null);
         }
         for (var i = 0; i < 150; i++) GameFrame(null);
-        if (!Press(host, "RunningStartGame"))
+        if (runnerScene && !Press(host, "RunningStartGame"))
         {
             Console.Error.WriteLine("WindowBench: no play button to press; starting the run directly");
             using (host.Enter()) control?.StartRunning();

@@ -25,6 +25,7 @@ var census = false;
 var autopilot = false;
 string? script = null;
 string? shot = null;
+var scene = Zimbrelo.Game.RunnerScene.Name;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -48,9 +49,10 @@ for (var i = 0; i < args.Length; i++)
         case "--autopilot": autopilot = true; break;
         case "--script": script = args[++i]; break;
         case "--screenshot": shot = args[++i]; break;
+        case "--scene": scene = args[++i]; break;
         default:
             Console.Error.WriteLine($"WindowBench: unknown option {args[i]}");
-            Console.Error.WriteLine("usage: WindowBench [--frames N] [--rows N] [--size WxH] [--unbatched] [--no-ui] [--no-post] [--game [--autopilot] [--script FILE] [--census] [--phases]] [--capture [--seconds N]] [--screenshot FILE.png]");
+            Console.Error.WriteLine("usage: WindowBench [--frames N] [--rows N] [--size WxH] [--unbatched] [--no-ui] [--no-post] [--game [--scene NAME] [--autopilot] [--script FILE] [--census] [--phases]] [--capture [--seconds N]] [--screenshot FILE.png]");
             return 2;
     }
 }
@@ -94,7 +96,7 @@ try
     {
         // Both of the phone's sizes unless one is asked for: a quarter and half of 1125x2436.
         IReadOnlyList<(int, int)> sizes = sizeGiven ? [(width, height)] : [(562, 1218), (1125, 2436)];
-        return GameBench.Run(new GameBench.Options(frames, post, ui, autopilot, phases, census, shot, commands, script), sizes);
+        return GameBench.Run(new GameBench.Options(frames, post, ui, autopilot, phases, census, shot, commands, script, scene), sizes);
     }
     var renderer = GameScene(frames, rows, batched, ui, post, shot, out var draws, out var renderers);
     var bare = BareLoop(frames, draws);

@@ -32,6 +32,9 @@ public static class AvatarARScene
         cameraObject.transform.SetParent(origin.transform, false);
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 62f;
+        // PERF: the set surrounds the camera, so no sky shows; a plain clear saves the sky's full-screen pass.
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0.93f, 0.88f, 0.8f);
         camera.nearClipPlane = 0.05f;
         camera.farClipPlane = 40f;
         cameraObject.transform.position = DeviceStart;

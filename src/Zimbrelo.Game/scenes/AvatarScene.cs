@@ -26,6 +26,9 @@ public static class AvatarScene
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 70f;
+        // PERF: the set surrounds the camera, so no sky shows; a plain clear saves the sky's full-screen pass.
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0.93f, 0.88f, 0.8f);
         camera.nearClipPlane = 0.05f;
         camera.farClipPlane = 60f;
         cameraObject.transform.position = CameraPosition;

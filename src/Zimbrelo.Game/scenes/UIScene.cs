@@ -157,16 +157,18 @@ public static class UIScene
         face.onClick.AddListener(ui.MenuShowFaceMode);
         ui.faceARMenuButton = face.transform.parent!.gameObject;
 
-        // Bottom bar: help and the leaderboards.
+        // Bottom bar: help, the settings and the leaderboards.
         var bar = UiBuilder.CreateElement("MenuBottomBar", canvas).Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         bar.Place(Vector2.Zero, new Vector2(900, 260));
         bar.gameObject.AddComponent<UIObject>().Set(new Vector2(0, 330), new Vector2(0, -400));
-        WidthFit.AddTo(bar, 760);
-        var helpButton = RoundButton(bar, "HelpButtonPressed", "MenuHelpLabel", "Ajuda", UiIcon.Help, new Vector2(-200, 0), theme);
+        WidthFit.AddTo(bar, 880);
+        var helpButton = RoundButton(bar, "HelpButtonPressed", "MenuHelpLabel", "Ajuda", UiIcon.Help, new Vector2(-280, 0), theme);
         helpButton.onClick.AddListener(ui.HelpButtonPressed);
-        var boards = RoundButton(bar, "MenuShowLeaderBoard", "MenuLeaderboardLabel", "Recorde", UiIcon.Trophy, new Vector2(200, 0), theme);
+        var settings = RoundButton(bar, "MenuShowSettings", "MenuSettingsLabel", "Ajustes", UiIcon.Gear, Vector2.Zero, theme);
+        settings.onClick.AddListener(ui.MenuShowSettings);
+        var boards = RoundButton(bar, "MenuShowLeaderBoard", "MenuLeaderboardLabel", "Recorde", UiIcon.Trophy, new Vector2(280, 0), theme);
         boards.onClick.AddListener(ui.MenuShowLeaderBoard);
-        ui.menuButtons = [runner, avatar, face, helpButton, boards];
+        ui.menuButtons = [runner, avatar, face, helpButton, settings, boards];
         ui.MenuSetUpKeys(ui.MenuMode!);
 
         return new MenuParts(title.gameObject, card.gameObject, bar.gameObject);
