@@ -68,6 +68,9 @@ internal static class GameLauncher
             Headless = o.Headless,
             DataDir = dataDir,
         };
+        // What the command line chose for this session wins over the player's stored settings.
+        if (o.Lang is not null) hostOptions.Settings[Settings.LanguageFromCommandLine] = o.Lang;
+        if (o.Fullscreen is { } fullscreen) hostOptions.Settings[Settings.WindowFromCommandLine] = fullscreen ? "fullscreen" : "windowed";
         if (o.Face is { } face) hostOptions.Settings[Zimbrelo.Engine.AR.SimulatedARSupport.FaceSetting] = face;
         // Without --face a window offers the filter when the machine has a webcam; headless runs stay as told.
         var cameras = o.Face is null && !o.Headless ? FaceTracking.VideoDeviceProbe.Cameras() : [];

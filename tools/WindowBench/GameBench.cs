@@ -12,7 +12,8 @@ namespace Zimbrelo.WindowBench;
 /// <summary>
 /// The game's own Runner scene during a run, side by side with its fair limit: the draws the game collected in
 /// the same frame, at full detail, drawn with a small lit shader through one post pass and without it, and the old
-/// bare loop of cubes. The rows take turns every <see cref="Block"/> frames within one run, so a busy machine
+/// bare loop of cubes; beside them the avatar mode and the face filter (simulated face), each in a host of its
+/// own. The rows take turns every <see cref="Block"/> frames within one run, so a busy machine
 /// slows them all alike; the host steps in every frame, so the street and the camera move on in each row.
 /// </summary>
 internal sealed unsafe class GameBench
@@ -22,11 +23,55 @@ internal sealed unsafe class GameBench
     public sealed record Options(int Frames, bool Post, bool Ui, bool Autopilot, bool Phases, bool Census, string? Screenshot,
         IReadOnlyList<ScriptCommand>? Script, string? ScriptName, string Scene = RunnerScene.Name);
 
-    private enum Row { Game, FairPost, Fair, Bare }
+    private enum Row { Game, FairPost, Fair, Bare, Avatar, Face }
 
-    private static readonly string[] RowNames = ["game, Runner scene", "fair limit + one post pass", "fair limit (no post pass)", "bare raylib cubes"];
+    private static readonly string[] RowNames =
+        ["game, Runner scene", "fair limit + one post pass", "fair limit (no post pass)", "bare raylib cubes", "avatar mode (Avatar scene)", "face filter (simulated face)"];
 
-    private sealed class Stats
+    /// <summary>Another mode of the game in a host of its own, drawn like the runner: its whole frame is measured.</summary>
+    private sealed class Mode : IDisposable
+    {
+        private readonly GameHost _host;
+        private readonly TextureCache _textures = new();
+        private readonly WorldRenderer _world;
+        private readonly UiRenderer _canvases;
+        private readonly Stopwatch _sw = new();
+
+        public Mode(string scene, int w, int h, Action<GameHostOptions>? configure)
+        {
+            var options = new GameHostOptions { ScreenWidth = w, ScreenHeight = h, Language = SystemLanguage.Portuguese };
+            configure?.Invoke(options);
+            _host = new GameHost(options);
+            ZimbreloGame.Install(_host);
+            _host.Scenes.LoadNow(scene);
+            _world = new WorldRenderer(_textures);
+            _canvases = new UiRenderer(_textures);
+        }
+
+        public void Frame(Stats? s, int w, int h)
+        {
+            var cpu0 = CpuMs();
+            _sw.Restart();
+            _host.Step();
+            Raylib.BeginDrawing();
+            _world.Render(_host, w, h);
+            _canvases.Render(_host, w, h);
+            Raylib.EndDrawing();
+            if (s is null) return;
+            s.Ms.Add(_sw.Elapsed.TotalMilliseconds);
+            s.Cpu += CpuMs() - cpu0;
+        }
+
+        public void Dispose()
+        {
+            _canvases.Dispose();
+            _world.Dispose();
+            _textures.Dispose();
+            _host.Dispose();
+        }
+    }
+
+    internal sealed class Stats
     {
         public readonly List<double> Ms = new();
         public double Cpu;
@@ -126,7 +171,10 @@ internal sealed unsafe class GameBench
         using var fair = new FairLimit();
         using var bare = new BareCubes();
         var draws = new List<WorldRenderer.BenchDraw>();
-        var stats = new[] { new Stats(), new Stats(), new Stats(), new Stats() };
+        var stats = new[] { new Stats(), new Stats(), new Stats(), new Stats(), new Stats(), new Stats() };
+        // The other modes take their turns beside the runner, each in a host of its own, when the game has them.
+        using var avatar = new Mode(AvatarScene.Name, w, h, null);
+        using var face = new Mode(FaceARScene.Name, w, h, o => o.Settings[Zimbrelo.Engine.AR.SimulatedARSupport.FaceSetting] = "simulated");
         var heaviest = new Dictionary<string, (int Frames, long Vertices)>();
         long vertices = 0, drawCount = 0;
         var gameFrames = 0;
@@ -251,11 +299,17 @@ internal sealed unsafe class GameBench
         for (var i = 0; i < 120; i++) GameFrame(null);
         foreach (var row in new[] { Row.FairPost, Row.Fair, Row.Bare })
             for (var i = 0; i < Block; i++) OtherFrame(row, null);
+        // Their scenes load, show their first screens and settle.
+        for (var i = 0; i < 240; i++)
+        {
+            avatar.Frame(null, w, h);
+            face.Frame(null, w, h);
+        }
         if (o.Census) world.DrawnMeshes = new List<(string, int)>();
 
         var blocks = (o.Frames + Block - 2) / (Block - 1);
         for (var b = 0; b < blocks; b++)
-            for (var r = 0; r < 4; r++)
+            for (var r = 0; r < stats.Length; r++)
             {
                 var row = (Row)r;
                 var s = stats[r];
@@ -263,8 +317,13 @@ internal sealed unsafe class GameBench
                 {
                     // The first frame after a change may still carry the last row's work: it is not counted.
                     var counted = i > 0 && s.Ms.Count < o.Frames ? s : null;
-                    if (row == Row.Game) GameFrame(counted);
-                    else OtherFrame(row, counted);
+                    switch (row)
+                    {
+                        case Row.Game: GameFrame(counted); break;
+                        case Row.Avatar: avatar.Frame(counted, w, h); break;
+                        case Row.Face: face.Frame(counted, w, h); break;
+                        default: OtherFrame(row, counted); break;
+                    }
                 }
             }
 
@@ -276,7 +335,7 @@ internal sealed unsafe class GameBench
                           + $"{(o.Post ? "" : ", post look off")}{(o.Ui ? "" : ", no canvases")}; {stops} crash(es) continued or restarted");
         Console.WriteLine(string.Format(f, "game draws a frame, mean: {0} meshes, {1} vertices", meanDraws, gameFrames == 0 ? 0 : vertices / gameFrames));
         Console.WriteLine($"{"",-30}{"median",9}{"mean",9}{"p95",9}{"p99",9}{"worst",9}{"cpu",9}  ms");
-        for (var r = 0; r < 4; r++) Console.WriteLine(StatRow(r == 3 ? $"{RowNames[r]} ({meanDraws} draws)" : RowNames[r], stats[r]));
+        for (var r = 0; r < stats.Length; r++) Console.WriteLine(StatRow(r == 3 ? $"{RowNames[r]} ({meanDraws} draws)" : RowNames[r], stats[r]));
         var game = Median(stats[0].Ms);
         Console.WriteLine(string.Format(f, "game ÷ fair limit (medians): {0:F2}× without the post pass, {1:F2}× with it", game / Median(stats[2].Ms), game / Median(stats[1].Ms)));
         var label = sync is null ? "mean ms, CPU side (GPU work mostly lands in present)" : "mean ms, waiting for the GPU at each boundary";

@@ -20,6 +20,8 @@ internal sealed class RaylibWindow : IWindow
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    public bool Focused => Raylib.IsWindowFocused();
+
     /// <summary>A screenshot asked for during the frame; the renderer writes it before presenting.</summary>
     public string? PendingScreenshot { get; private set; }
 

@@ -72,8 +72,11 @@ internal static class WindowRunner
                 runner = new ScriptRunner(host, script, scripted, stdout) { Screenshot = window.SaveScreenshot };
             }
 
+            // Only a change of the window's focus is passed on, so a script's "focus" lines hold in between.
+            var windowFocused = window.Focused;
             while (!host.QuitRequested)
             {
+                if (window.Focused != windowFocused) host.Focused = windowFocused = window.Focused;
                 host.ScreenWidth = Math.Max(1, Raylib.GetRenderWidth());
                 host.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
                 if (runner is not null)

@@ -16,6 +16,9 @@ public static class Application
 
     public static bool isHeadless => H.Options.Headless;
 
+    /// <summary>Whether the game's window has the focus (always, headless, unless a script says otherwise).</summary>
+    public static bool isFocused => H.Focused;
+
     /// <summary>The local date and time, for names of saved files (never for game rules, which replay on the game clock).</summary>
     public static DateTime localNow => DateTime.Now;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Zimbrelo.Engine;
 
-/// <summary>Reads the game's script language (wait, click, swipe, tap, key, pad, pref, dump, quit, screenshot); '#' starts a comment.</summary>
+/// <summary>Reads the game's script language (wait, click, swipe, tap, key, pad, pref, focus, dump, quit, screenshot); '#' starts a comment.</summary>
 public static class ScriptParser
 {
     public const int MaxLines = 1_000_000;
@@ -30,11 +30,12 @@ public static class ScriptParser
                 "tap" => Tap(parts, n),
                 "key" => new ScriptCommand(ScriptVerb.Key, n, Arg: KeyName(parts, n)),
                 "pad" => new ScriptCommand(ScriptVerb.Pad, n, Arg: PadName(parts, n)),
+                "focus" => new ScriptCommand(ScriptVerb.Focus, n, Arg: FocusChange(parts, n)),
                 "pref" => Pref(line, parts, n),
                 "dump" => NoArgs(ScriptVerb.Dump, parts, n),
                 "quit" => NoArgs(ScriptVerb.Quit, parts, n),
                 "screenshot" => new ScriptCommand(ScriptVerb.Screenshot, n, Arg: One(parts, n, "a file name")),
-                _ => throw new ScriptParseException(n, $"unknown command '{parts[0]}' (expected wait, click, swipe, tap, key, pad, pref, dump, quit or screenshot)"),
+                _ => throw new ScriptParseException(n, $"unknown command '{parts[0]}' (expected wait, click, swipe, tap, key, pad, pref, focus, dump, quit or screenshot)"),
             });
         }
         return list;
@@ -58,6 +59,13 @@ public static class ScriptParser
         if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v < 0)
             throw new ScriptParseException(n, $"'{s}' is not a number of frames (a whole number, 0 or more)");
         return v;
+    }
+
+    private static string FocusChange(string[] parts, int n)
+    {
+        var d = One(parts, n, "lost or gained").ToLowerInvariant();
+        if (d is not ("lost" or "gained")) throw new ScriptParseException(n, $"'{parts[1]}' is not a focus change (lost or gained)");
+        return d;
     }
 
     private static string Direction(string[] parts, int n)

@@ -77,6 +77,9 @@ public sealed class ScriptRunner
             case ScriptVerb.Pref:
                 Pref(c);
                 break;
+            case ScriptVerb.Focus:
+                _host.Focused = c.Arg == "gained";
+                break;
             case ScriptVerb.Dump:
                 _output.WriteLine(DumpWriter.Dump(_host));
                 _output.Flush();

@@ -7,6 +7,8 @@ public interface IWindow
     int Height { get; }
     bool FullScreen { get; set; }
     bool CloseRequested { get; }
+    /// <summary>Whether the window has the keyboard focus (the player is in the game, not in another window).</summary>
+    bool Focused { get; }
     /// <summary>Writes what is on screen now to a PNG or JPEG file.</summary>
     void SaveScreenshot(string path);
 }

@@ -63,6 +63,12 @@ public sealed class GameHost : IDisposable
     public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
     public IWindow? Window { get; set; }
 
+    /// <summary>
+    /// Whether the player is in the game's window: the window loop sets it when the window gains or loses the
+    /// focus, and a script's "focus lost" / "focus gained" lines set it in headless runs.
+    /// </summary>
+    public bool Focused { get; set; } = true;
+
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
 

@@ -24,6 +24,36 @@ public static class StoredKeys
     /// <summary>string: the block file the editor saved last (block editor).</summary>
     public const string LastFileSaved = "LastFileSaved";
 
+    // The player's settings (settings screen): used from the next start; a value out of range or of another kind
+    // reads as the setting's default, with a warning.
+
+    /// <summary>float 0..1 (default 1): the master volume.</summary>
+    public const string SettingsMasterVolume = "SettingsMasterVolume";
+
+    /// <summary>float 0..1 (default 0.8): the music's volume.</summary>
+    public const string SettingsMusicVolume = "SettingsMusicVolume";
+
+    /// <summary>float 0..1 (default 1): the sound effects' volume.</summary>
+    public const string SettingsEffectsVolume = "SettingsEffectsVolume";
+
+    /// <summary>int 0/1 (default 0): every sound muted.</summary>
+    public const string SettingsMute = "SettingsMute";
+
+    /// <summary>string "system", "pt" or "en" (default "system"): the language of the texts.</summary>
+    public const string SettingsLanguage = "SettingsLanguage";
+
+    /// <summary>int 0/1 (default 0): the window starts fullscreen.</summary>
+    public const string SettingsFullscreen = "SettingsFullscreen";
+
+    /// <summary>int 0/1 (default 1): a run pauses when the window loses the focus.</summary>
+    public const string SettingsPauseOnFocusLoss = "SettingsPauseOnFocusLoss";
+
+    /// <summary>int 0/1 (default 0): the sound is muted while the window has lost the focus.</summary>
+    public const string SettingsMuteOnFocusLoss = "SettingsMuteOnFocusLoss";
+
+    /// <summary>int 0/1 (default 1): avatar mode may listen to the microphone.</summary>
+    public const string SettingsMicrophone = "SettingsMicrophone";
+
     /// <summary>int key of a closed speech bubble.</summary>
     public static string SpeechBubble(string objectName) => SpeechBubblePrefix + objectName;
 

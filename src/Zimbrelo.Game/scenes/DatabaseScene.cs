@@ -15,6 +15,8 @@ public static class DatabaseScene
         database.AddComponent<StoreNotice>();
         // Every mode loads this scene, so the sounds are reachable from all of them.
         var audio = AudioController.CreateIn(null);
+        // The player's settings, before anything reads them: the volumes and the language.
+        Settings.CreateIn(null);
         // In the order of MenuTrack, RunnerTrack and AvatarTrack.
         audio.AddTrack(MusicSynth.MenuTheme);
         audio.AddTrack(MusicSynth.RunnerTheme);

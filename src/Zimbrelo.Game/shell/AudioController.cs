@@ -59,6 +59,8 @@ public sealed class AudioController : Behaviour, IInspectable
 
     private static readonly SceneSingleton<AudioController> Single = new();
 
+    private static readonly PerHost<AudioMixerGroup> Music = new(static () => new AudioMixerGroup("Music"));
+
     /// <summary>Background music tracks, set up with the scene; none by default.</summary>
     public List<AudioClip> tracks = new();
 
@@ -68,8 +70,8 @@ public sealed class AudioController : Behaviour, IInspectable
     /// <summary>The music player, made when the controller wakes.</summary>
     public AudioSource? backgroundSource;
 
-    /// <summary>The volume of the music alone (the player's music setting); the effects follow the listener's default group.</summary>
-    public readonly AudioMixerGroup musicGroup = new("Music");
+    /// <summary>The volume of the music alone (the player's music setting), for the whole game; the effects follow the listener's default group.</summary>
+    public static AudioMixerGroup MusicGroup => Music.Value;
 
     // The titles of the tracks, for the dump: a playing track's clip carries the music label instead of its name.
     private readonly List<string> _trackTitles = new();
@@ -100,7 +102,7 @@ public sealed class AudioController : Behaviour, IInspectable
         backgroundSource.playOnAwake = false;
         backgroundSource.loop = true;
         backgroundSource.volume = MusicVolume;
-        backgroundSource.outputAudioMixerGroup = musicGroup;
+        backgroundSource.outputAudioMixerGroup = MusicGroup;
     }
 
     /// <summary>Adds the clip at resource path <paramref name="path"/> to <see cref="tracks"/> (scene set-up); a missing one is logged and left out.</summary>

@@ -74,6 +74,30 @@ public static class Translation
 
     private static readonly Dictionary<string, string> translate = Build();
 
+    // English back to Portuguese, for a language changed while texts are on screen. Two Portuguese texts with one
+    // English ("Nao", "Não") give the later, the properly written one.
+    private static readonly Dictionary<string, string> back = BuildBack();
+
+    private static Dictionary<string, string> BuildBack()
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (pt, en) in Entries) map[Key(en)] = pt;
+        foreach (var (pt, en) in GameTexts.Entries) map.TryAdd(Key(en), pt);
+        return map;
+    }
+
+    /// <summary>
+    /// A text of the game's as it reads in <paramref name="language"/>, whichever of the two languages it is in now;
+    /// a text of neither table comes back unchanged.
+    /// </summary>
+    public static string ToLanguage(string str, SystemLanguage language)
+    {
+        if (string.IsNullOrEmpty(str)) return str;
+        var key = Key(str);
+        var portuguese = translate.ContainsKey(key) ? str : back.TryGetValue(key, out var pt) ? pt : str;
+        return language == SystemLanguage.Portuguese ? portuguese : Translate(portuguese);
+    }
+
     public static int Count => translate.Count;
 
     private static Dictionary<string, string> Build()

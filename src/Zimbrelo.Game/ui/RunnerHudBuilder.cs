@@ -149,8 +149,10 @@ public static class RunnerHudBuilder
         var resume = Pill("RunningResumeGame", panel.transform, "", UiIcon.Play, Orange, new Vector2(0, 135), new Vector2(560, 200), theme, ui.RunningResumeGame);
         var restart = Pill("RunningRestartGame", panel.transform, "Reiniciar", UiIcon.Back, Green, new Vector2(0, -105), new Vector2(560, 160), theme, ui.RunningRestartGame);
         var exit = Pill("RunningExitGamePause", panel.transform, "Sair", UiIcon.Close, Red, new Vector2(0, -325), new Vector2(560, 160), theme, ui.RunningExitGame);
+        // The gear in the panel's corner opens the settings over the pause.
+        var settings = Pill("RunningShowSettings", panel.transform, "", UiIcon.Gear, CardInk, new Vector2(330, 400), new Vector2(130, 130), theme, ui.RunningShowSettings);
         // Esc backs out of the pause into the run, and the keys that paused (P, the gamepad's Start) resume too.
-        var keys = FocusGroup.AddTo(root.gameObject, FocusLevel.Screen, ui.RunningResumeGame, resume, restart, exit);
+        var keys = FocusGroup.AddTo(root.gameObject, FocusLevel.Screen, ui.RunningResumeGame, resume, restart, exit, settings);
         keys.keys = k =>
         {
             if (!k.Key(KeyCode.P) && !k.Pad(GamepadButton.Start)) return false;

@@ -45,6 +45,20 @@ public partial class UIController
     /// <summary>The leaderboard button of the main menu.</summary>
     public void MenuShowLeaderBoard() => GameDatabaseController.Instance?.ShowLeaderBoard(); // which clicks itself
 
+    /// <summary>The gear of the main menu: the settings screen.</summary>
+    public void MenuShowSettings()
+    {
+        ButtonSound();
+        SettingsScreen.Show();
+    }
+
+    /// <summary>The gear of the runner's pause menu: the settings screen over the pause.</summary>
+    public void RunningShowSettings()
+    {
+        ButtonSound();
+        SettingsScreen.Show();
+    }
+
     /// <summary>Esc on the main menu: asks whether to leave the game, and quits on "Sim".</summary>
     public void MenuAskQuit()
     {

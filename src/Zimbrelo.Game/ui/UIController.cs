@@ -107,6 +107,15 @@ public partial class UIController : Base, IInspectable
         base.OnDestroy();
     }
 
+    /// <summary>The player chose another language: the fight's texts follow (the labels on screen were rewritten by the settings).</summary>
+    public void ApplyLanguage(SystemLanguage language)
+    {
+        PERDEU = Translation.ToLanguage(PERDEU, language);
+        GANHOU = Translation.ToLanguage(GANHOU, language);
+        EMPATOU = Translation.ToLanguage(EMPATOU, language);
+        VAI = Translation.ToLanguage(VAI, language);
+    }
+
     protected override void Update()
     {
         FollowDatabase();

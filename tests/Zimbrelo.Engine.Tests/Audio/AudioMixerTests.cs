@@ -39,6 +39,36 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_sources_group_and_the_master_volume_scale_what_is_heard_from_the_next_frame_on()
+    {
+        using var host = NewHost();
+        var device = new RecordingAudioDevice();
+        AudioSystem.Get(host).Device = device;
+        var music = new AudioMixerGroup("Music");
+        var a = NewSource("A");
+        a.clip = Constant("a", Rate, 0.5f);
+        a.loop = true;
+        a.outputAudioMixerGroup = music;
+        a.Play();
+        var b = NewSource("B");
+        b.clip = Constant("b", Rate, 0.2f);
+        b.loop = true;
+        b.Play();
+        host.Step();
+        Assert.Equal(0.7f, device.Frames[^1][0], 5);
+
+        music.volume = 0.5f;
+        AudioListener.defaultGroup.volume = 0.5f;
+        AudioListener.volume = 0.5f;
+        host.Step();
+        Assert.All(device.Frames[^1], v => Assert.Equal((0.25f + 0.1f) * 0.5f, v, 5));
+        // The sources keep their own volumes, and what the game reads of them ignores the player's settings.
+        Assert.Equal(1f, a.volume);
+        AudioListener.volume = 2f;
+        Assert.Equal(1f, AudioListener.volume);
+    }
+
+    [Fact]
     public void A_stereo_clip_keeps_its_sides_and_the_mix_is_clipped_to_full_scale()
     {
         using var host = NewHost();

@@ -16,6 +16,8 @@ public class ScriptTests
     [InlineData("pref HighScore int lots", "not a whole number")]
     [InlineData("pref HighScore bool 1", "not a value kind")]
     [InlineData("dump now", "takes no arguments")]
+    [InlineData("focus away", "not a focus change")]
+    [InlineData("focus", "lost or gained")]
     public void BadLinesAreRefusedWithTheirLineNumber(string line, string message)
     {
         var e = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse("wait 1\n# comment\n" + line));
@@ -47,6 +49,17 @@ public class ScriptTests
         Assert.Equal(6, json.RootElement.GetProperty("state").GetProperty("Probe").GetProperty("touches").GetInt32());
         Assert.Equal(ScriptedInputSource.SwipeSteps + 2, touches.Count);
         Assert.Equal(11, host.Clock.frameCount);
+    }
+
+    [Fact]
+    public void FocusLinesTellTheGameThePlayerLeftTheWindowAndCameBack()
+    {
+        using var host = new GameHost();
+        var seen = new List<bool>();
+        host.FrameEnded += () => seen.Add(host.Focused);
+        HeadlessRunner.Run(host, ScriptParser.Parse("wait 1\nfocus lost\nwait 2\nFOCUS gained\nwait 1"), null, TextWriter.Null);
+        Assert.Equal([true, false, false], seen.Take(3));
+        Assert.True(host.Focused);
     }
 
     [Fact]

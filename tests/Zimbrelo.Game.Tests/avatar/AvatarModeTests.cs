@@ -458,7 +458,7 @@ public sealed class AvatarModeTests
     }
 
     [Fact]
-    public void TheAvatarHudHasEveryReferenceItNeedsAndHidesTheFightShopAndCaptureSlots()
+    public void TheAvatarHudHasEveryReferenceItNeedsAndHidesTheFightAndShopSlots()
     {
         using var rig = new AvatarRig();
         var ui = rig.Ui;
@@ -476,8 +476,9 @@ public sealed class AvatarModeTests
         Assert.False(ui.fightButton!.activeSelf);
         Assert.False(ui.shopButton!.activeSelf);
         Assert.Equal(25, AvatarHudBuilder.AnimationButtons.Length);
-        foreach (var name in new[] { "ScreenshotTakePhoto", "ScreenshotStartRecording" })
-            Assert.False(rig.Do(() => ui.transform.FindDeep(name)!.gameObject.activeSelf));
+        // Photo and record are the capture buttons of the avatar HUD.
+        Assert.True(rig.Do(() => ui.transform.FindDeep("ScreenshotButtonClicked")!.gameObject.activeSelf));
+        Assert.Equal("VideoRecordButtonPressed", ui.AvatarARCameraButton!.name);
         // Without face tracking the face filter is not offered; the plain scene offers AR.
         Assert.False(ui.avatarFaceButton!.activeSelf);
         Assert.True(ui.ARTrackingButton!.activeSelf);

@@ -58,5 +58,6 @@ public partial class ReadmeButtonNamesTests
         using (g.Host.Enter()) ui.MenuShowLeaderBoard();
         g.Host.StepFrames(5);
         using (g.Host.Enter()) Check("leaderboards", ButtonsUnder(g.Get<LeaderboardsOverlay>().gameObject));
+        using (g.Host.Enter()) Check("settings", ButtonsUnder(SettingsScreen.Create().gameObject));
     }
 }

@@ -142,7 +142,8 @@ public sealed class FirebaseControllerTests : IDisposable
             Assert.Equal(2, g.MenuLoads);
             Assert.Null(g.Dialog);
         }
-        Assert.True(g.MenuUsable);
+        // The menu slides back in after a reload, its mode buttons passing behind the bottom bar's gear on the way.
+        Assert.True(g.Host.StepUntil(() => g.MenuUsable, 60));
         Assert.Equal(MainMenuScene.Name, g.Game.Active);
         Assert.Equal(0, g.Host.Log.ErrorCount);
     }

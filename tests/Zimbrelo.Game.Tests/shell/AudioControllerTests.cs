@@ -361,7 +361,7 @@ public class AudioControllerTests
         var menuAudio = g.Get<AudioController>();
         Assert.Equal("MenuTheme", menuAudio.MusicPlaying);
         var music = menuAudio.backgroundSource!;
-        Assert.Same(menuAudio.musicGroup, music.outputAudioMixerGroup);
+        using (g.Host.Enter()) Assert.Same(AudioController.MusicGroup, music.outputAudioMixerGroup);
         // It rises from silence once it can be heard.
         Assert.True(SpinWait.SpinUntil(() => music.clip!.loadState != AudioDataLoadState.Loading, TimeSpan.FromSeconds(60)));
         Assert.True(g.Host.StepUntil(() => music.volume >= AudioController.MusicVolume, 120));

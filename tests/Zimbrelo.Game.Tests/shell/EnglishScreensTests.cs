@@ -89,6 +89,7 @@ public class EnglishScreensTests
         new("main menu", "wait 150\ndump\n"),
         new("help pages", "wait 150\nclick HelpButtonPressed\nwait 40\ndump\nkey Right\nwait 40\ndump\nkey Right\nwait 40\ndump\n"),
         new("quit question", "wait 150\nkey Escape\nwait 30\ndump\n"),
+        new("settings", "wait 150\nclick MenuShowSettings\nwait 40\ndump\nkey Down\nkey Down\nkey Down\nkey Enter\nwait 10\ndump\nkey Escape\nwait 10\ndump\n"),
         new("leaderboards with no runs", """
             wait 150
             click MenuShowLeaderBoard

@@ -266,9 +266,9 @@ public class MenuKeysAndFeelTests
     [InlineData(new[] { KeyCode.Return }, "Runner")] // "Corre, zuco!" is highlighted when the menu opens
     [InlineData(new[] { KeyCode.DownArrow, KeyCode.Return }, "Avatar")]
     [InlineData(new[] { KeyCode.Tab, KeyCode.Tab, KeyCode.Space }, "help")] // past the missing face filter
-    [InlineData(new[] { KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.Return }, "Runner")] // round
+    [InlineData(new[] { KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.Return }, "Runner")] // round
     [InlineData(new[] { KeyCode.UpArrow, KeyCode.Return }, "boards")]
-    [InlineData(new[] { KeyCode.UpArrow, KeyCode.LeftArrow, KeyCode.Return }, "help")]
+    [InlineData(new[] { KeyCode.UpArrow, KeyCode.LeftArrow, KeyCode.LeftArrow, KeyCode.Return }, "help")] // past the settings
     public void TheKeyboardWalksTheMainMenuAndEnterPressesTheChosenButton(KeyCode[] keys, string expected)
     {
         var (g, input) = BootMenu();
@@ -323,6 +323,7 @@ public class MenuKeysAndFeelTests
         int Visible() => Array.FindIndex(help.helps, p => p.activeSelf);
 
         input.Press(g.Host, KeyCode.UpArrow);
+        input.Press(g.Host, KeyCode.LeftArrow);
         input.Press(g.Host, KeyCode.LeftArrow);
         input.Press(g.Host, KeyCode.Return); // opens help; the same press turns no page
         Assert.True(ui.helpingCanvas.activeSelf);
