@@ -100,6 +100,10 @@ public static class AvatarHudBuilder
         var record = Round(bar, "VideoRecordButtonPressed", "", UiIcon.Record, Red, Right(110) + new Vector2(0, -360), 130, theme, ui.VideoRecordButtonPressed);
         record.gameObject.SetActive(false);
         ui.AvatarARCameraButton = record;
+        var timer = UiBuilder.CreateText("AvatarRecordTimer", bar, "0:00", 50, Cream, TextAnchor.MiddleRight, bold: true);
+        timer.rectTransform.Place(Right(110) + new Vector2(-200, -360), new Vector2(220, 100));
+        timer.gameObject.SetActive(false);
+        ui.avatarRecordTimer = timer;
         return bar.gameObject;
     }
 

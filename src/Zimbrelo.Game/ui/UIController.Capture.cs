@@ -30,7 +30,7 @@ public partial class UIController
 
     /// <summary>The photo in the preview, and the running time of a recording (shown while recording).</summary>
     public Image? screenshotImage;
-    public Text? recordTimer;
+    public Text? recordTimer, avatarRecordTimer;
 
     /// <summary>Said under a record button that cannot record (ffmpeg missing): the reason.</summary>
     public Text? recordUnavailableLabel;
@@ -57,6 +57,9 @@ public partial class UIController
         _ => null,
     };
 
+    /// <summary>The running time of the recording on the current mode's HUD.</summary>
+    private Text? ModeRecordTimer => Mode == UIMode.Avatar ? avatarRecordTimer : recordTimer;
+
     private string? ModeRecordingTransition => Mode switch
     {
         UIMode.FaceAvatar => "FaceARStartRecording",
@@ -81,7 +84,7 @@ public partial class UIController
                 recording = true;
                 recordSeconds = 0f;
                 recordShownSecond = -1;
-                recordTimer?.gameObject.SetActive(true);
+                ModeRecordTimer?.gameObject.SetActive(true);
                 return;
             }
             if (why.Length == 0) why = androidUtils.androidRecorder.error;
@@ -91,7 +94,7 @@ public partial class UIController
         }
         if (ModeRecordingTransition is { } back) CallTransition(back);
         SetRecordPicture(cameraIdle);
-        recordTimer?.gameObject.SetActive(false);
+        ModeRecordTimer?.gameObject.SetActive(false);
         androidUtils.StopRecording();
         if (recordingOff is not null) StopCoroutine(recordingOff);
         recordingOff = StartCoroutine(RecordingOffAfter(1f));
@@ -115,7 +118,7 @@ public partial class UIController
         if (!recording) return;
         if (ModeRecordingTransition is { } t) CallTransition(t);
         SetRecordPicture(cameraIdle);
-        recordTimer?.gameObject.SetActive(false);
+        ModeRecordTimer?.gameObject.SetActive(false);
         recording = false;
     }
 
@@ -135,10 +138,10 @@ public partial class UIController
             }
             recordSeconds += Time.unscaledDeltaTime;
             var second = (int)recordSeconds;
-            if (second != recordShownSecond && recordTimer is not null)
+            if (second != recordShownSecond && ModeRecordTimer is { } timer)
             {
                 recordShownSecond = second;
-                recordTimer.text = $"{second / 60}:{second % 60:00}";
+                timer.text = $"{second / 60}:{second % 60:00}";
             }
         }
         // A recorder that cannot work shows its button switched off, with the reason under it.

@@ -212,8 +212,11 @@ public sealed class CaptureFlowTests : IDisposable
         Assert.True(ui.AvatarARCameraButton!.gameObject.activeInHierarchy, "the avatar's record button is shown once the avatar is up");
         using (g.Host.Enter()) ui.VideoRecordButtonPressed();
         Assert.True(ui.recording);
-        g.Host.StepFrames(30);
+        g.Host.StepFrames(70);
+        Assert.True(ui.avatarRecordTimer!.gameObject.activeInHierarchy);
+        Assert.Equal("0:01", ui.avatarRecordTimer.text);
         using (g.Host.Enter()) ui.VideoRecordButtonPressed();
+        Assert.False(ui.avatarRecordTimer.gameObject.activeSelf);
         Assert.True(g.Host.StepUntil(() => CaptureSystem.Of(g.Host).video is { done: true }, 30));
         Assert.StartsWith(Path.Combine(_data, "Videos", "Zimbrelo", "Video_"), CaptureSystem.Of(g.Host).video!.saved);
     }
