@@ -227,6 +227,38 @@ public sealed class AvatarModeTests
         rig.WaitIdle();
     }
 
+    [Fact]
+    public void AfterListeningHeAnswersOnceInTheShuffledOrderOfThreeAndALostReplyStillClearsTheLatch()
+    {
+        using var rig = new AvatarRig();
+        rig.WaitIdle();
+        var t = rig.Character;
+        string[] replies = ["Speaking01/Ofendendo", "Yelling03/ComunistaImoral", "Yelling03/CalaBoca"];
+        // Only silent slots in the idle schedule, so no gesture comes between a listening and its reply.
+        rig.Control.idleReactionList = [11, 11, 11, 11, 11, 11, 11, 11, 11, 11, 11, 11];
+        var heard = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            rig.Do(() => t.Listening());
+            Assert.True(rig.StepUntil(() => t.listening, 30), $"listening {i} never started (last {t.lastAction})");
+            Assert.True(rig.StepUntil(() => !t.listening, 400), "the listening latch never cleared");
+            heard.Add(t.lastAction);
+            // The reply's speech starts at this frame's animation step; wait it out.
+            rig.Step(2);
+            rig.WaitIdle();
+        }
+        var order = t.listeningReactionList;
+        Assert.True(Enumerable.Range(0, 6).All(i => heard[i] == replies[order[(i + 1) % 3]]), $"order {string.Join(",", order)}: heard {string.Join(" ", heard)}");
+
+        // Busy when the listening ends: the reply is dropped, the latch is cleared all the same.
+        rig.Do(() => t.Listening());
+        Assert.True(rig.StepUntil(() => t.listening, 30));
+        rig.Do(() => rig.Game.Get<Trovelim>().headAnimator!.SetBool("Animating", true));
+        var before = t.lastAction;
+        Assert.True(rig.StepUntil(() => !t.listening, 400));
+        Assert.Equal(before, t.lastAction);
+    }
+
     [Theory]
     [InlineData(15f, null)]
     [InlineData(-15f, null)]
