@@ -17,11 +17,19 @@ public static class RunnerSoak
 {
     private const int Fps = 60;
     private const int MaxBlocks = 30;
+    // Absolute bounds, whatever the first minute held (about 1,400 objects and 35 MB are seen).
+    private const int MaxLiveObjects = 4000;
+    private const long MaxManagedBytes = 200_000_000;
+    // A run too short for a slope still must not grow more than this from its first sample to its last.
+    private const long MaxShortRunGrowth = 16_000_000;
+    // Longer than any scene load: with no runner's controller this long the soak is not soaking the runner.
+    private const int MaxFramesWithoutRunner = 10 * Fps;
 
     public static int Run(string[] args, TextWriter output)
     {
         var minutes = 60.0;
         var seed = 1;
+        var scene = RunnerScene.Name;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -30,18 +38,21 @@ public static class RunnerSoak
                     minutes = m;
                     i++;
                     break;
+                case "--scene" when i + 1 < args.Length:
+                    scene = args[++i];
+                    break;
                 case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s):
                     seed = s;
                     i++;
                     break;
                 default:
                     output.WriteLine($"soak: unknown or bad option '{args[i]}'");
-                    output.WriteLine("usage: soak [--minutes N (game minutes, default 60)] [--seed N]");
+                    output.WriteLine("usage: soak [--minutes N (game minutes, default 60)] [--seed N] [--scene NAME (another scene: the soak must fail)]");
                     return 2;
             }
         }
 
-        var result = Run((int)Math.Round(minutes * 60 * Fps), seed, output);
+        var result = Run((int)Math.Round(minutes * 60 * Fps), seed, output, scene);
         return result.Failures.Count == 0 ? 0 : 1;
     }
 
@@ -67,7 +78,7 @@ public static class RunnerSoak
         public readonly List<string> Failures = new();
     }
 
-    public static Result Run(int frames, int seed, TextWriter output)
+    public static Result Run(int frames, int seed, TextWriter output, string scene = RunnerScene.Name)
     {
         var r = new Result();
         var options = new GameHostOptions { Seed = seed, Headless = true, Language = SystemLanguage.Portuguese };
@@ -82,8 +93,9 @@ public static class RunnerSoak
         using (host.Enter())
         {
             PlayerPrefs.SetInt(RunningControl.TutorialPlayedKey, 1);
-            host.Scenes.LoadNow(RunnerScene.Name);
+            host.Scenes.LoadNow(scene);
         }
+        var framesWithoutRunner = 0;
 
         var wall = Stopwatch.StartNew();
         var collections0 = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
@@ -113,7 +125,12 @@ public static class RunnerSoak
                 break;
             }
             var control = RunningControl.Instance;
-            if (control is null) continue;
+            if (control is null)
+            {
+                if (++framesWithoutRunner == MaxFramesWithoutRunner) Fail($"no runner's controller for {MaxFramesWithoutRunner / Fps} s");
+                continue;
+            }
+            framesWithoutRunner = 0;
             var db = GameDatabaseController.Instance;
             var spawner = Spawner.Instance;
             var inter = InterSceneController.Instance;
@@ -202,6 +219,16 @@ public static class RunnerSoak
         if (r.MemoryByMinute.Count > 0 && r.FirstMinuteObjects == 0) r.FirstMinuteObjects = r.MaxObjects;
         if (r.FirstMinuteObjects > 0 && r.MaxObjects > 3 * r.FirstMinuteObjects)
             r.Failures.Add($"live objects grew from {r.FirstMinuteObjects} in the first minute to {r.MaxObjects}");
+        if (r.MaxObjects > MaxLiveObjects) r.Failures.Add($"{r.MaxObjects} live objects, more than {MaxLiveObjects}");
+        // A soak passes only when it soaked: the runner ran most of the time, a game was played to a crash, and
+        // every game minute gave a memory sample.
+        if (r.RunningFrames < r.Frames / 2) r.Failures.Add($"the runner ran only {r.RunningFrames} of {r.Frames} frames");
+        if (r.Frames >= 10 * 60 * Fps && r.Crashes == 0) r.Failures.Add("no game reached a crash in ten game minutes or more");
+        if (r.MemoryByMinute.Count != r.Frames / (60 * Fps)) r.Failures.Add($"{r.MemoryByMinute.Count} memory samples in {r.Frames / (60 * Fps)} game minutes");
+        if (r.MemoryByMinute.Count > 0 && r.MemoryByMinute.Max() > MaxManagedBytes)
+            r.Failures.Add($"managed memory reached {r.MemoryByMinute.Max() / 1e6:F1} MB, more than {MaxManagedBytes / 1e6:F0} MB");
+        if (r.MemoryByMinute.Count is >= 2 and < 5 && r.MemoryByMinute[^1] - r.MemoryByMinute[0] > MaxShortRunGrowth)
+            r.Failures.Add($"managed memory grew {(r.MemoryByMinute[^1] - r.MemoryByMinute[0]) / 1e6:F1} MB in {r.MemoryByMinute.Count} minutes");
         r.SlopeBytesPerMinute = Slope(r.MemoryByMinute);
         // After the first minutes' warm-up the managed heap must not keep growing: 1 MB an hour is the allowance.
         if (r.MemoryByMinute.Count >= 5 && r.SlopeBytesPerMinute > 1e6 / 60) r.Failures.Add($"managed memory grows {r.SlopeBytesPerMinute:F0} bytes a game minute");

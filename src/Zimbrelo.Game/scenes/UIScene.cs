@@ -44,7 +44,6 @@ public static class UIScene
         var menu = BuildMenu(ui, ui.menuCanvas.transform, theme);
         ui.helpPages = BuildHelp(help, theme);
         BuildARLoading(ui, ui.loadingCanvas.transform);
-        var screenshot = BuildScreenshot(ui.screenshotCanvas.transform);
         var loading = BuildSceneLoading(ui.generalCanvas.transform);
 
         ui.notification = NotificationList.Create(ui.generalCanvas.transform, theme);
@@ -52,12 +51,12 @@ public static class UIScene
         // A warm rim inside the dialog's card, so it reads as the game's own over any screen behind it.
         if (ui.MessagDialogBox.transform.FindDeep("Panel") is RectTransform dialogPanel) UiKit.Rim(dialogPanel);
 
-        ui.transitions = Transitions(menu, loading, screenshot);
+        ui.transitions = Transitions(menu, loading);
         NewsController.BuildPopup(ui, theme);
         ui.transitions.AddRange(RunnerHudBuilder.Build(ui, theme));
         ui.transitions.AddRange(AvatarHudBuilder.Build(ui, theme));
-        FaceHudBuilder.Build(ui, theme);
-        ScreenshotPreviewBuilder.Build(ui, screenshot, theme);
+        ui.transitions.AddRange(FaceHudBuilder.Build(ui, theme));
+        ui.transitions.AddRange(ScreenshotPreviewBuilder.Build(ui, ui.screenshotCanvas.transform, theme));
         ui.androidUtils = ui.gameObject.AddComponent<AndroidUtils>();
         FirebaseController.Create(root.transform);
         root.SetActive(true);
@@ -84,7 +83,7 @@ public static class UIScene
 
     private static UIObjectTransitionDetail Step(UIObjectTransitionType type, GameObject obj) => new(type, obj);
 
-    private static List<UIObjectTransition> Transitions(MenuParts menu, GameObject loading, GameObject screenshot)
+    private static List<UIObjectTransition> Transitions(MenuParts menu, GameObject loading)
     {
         const UIObjectTransitionType fadeIn = UIObjectTransitionType.FadeIn, fadeOut = UIObjectTransitionType.FadeOut,
             moveIn = UIObjectTransitionType.MoveIn, moveOut = UIObjectTransitionType.MoveOut;
@@ -97,12 +96,6 @@ public static class UIScene
             // The panels slide away and the title fades; the chosen mode loads once they are gone.
             new(TransitionNames.MainMenuHide, UIMode.General, 0.6f, 9f,
                 Step(fadeOut, menu.title), Step(moveOut, menu.buttons), Step(moveOut, menu.bottomBar)),
-            new(TransitionNames.ScreenshotShow, UIMode.General, 0.2f, 10f, Step(fadeIn, screenshot)),
-            new(TransitionNames.ScreenshotHide, UIMode.General, 0.2f, 10f, Step(fadeOut, screenshot)),
-            // The modes' own HUDs fill these in; until then they only time their callers.
-            new(TransitionNames.FaceARShowButtons, UIMode.FaceAvatar, 0f, 10f),
-            new(TransitionNames.FaceARHideButtons, UIMode.FaceAvatar, 0f, 10f),
-            new(TransitionNames.FaceARStartRecording, UIMode.FaceAvatar, 0f, 10f),
         ];
     }
 
@@ -383,14 +376,5 @@ public static class UIScene
         var t = UiBuilder.CreateText(name, canvas, text, 50, Cream, TextAnchor.MiddleCenter, bold: true);
         t.rectTransform.Place(new Vector2(0, 600), new Vector2(950, 200));
         return t.gameObject;
-    }
-
-    private static GameObject BuildScreenshot(Transform canvas)
-    {
-        var panel = UiBuilder.CreateImage("ScreenshotPanel", canvas, null, new Color(0, 0, 0, 0.7f), raycastTarget: true);
-        panel.rectTransform.Stretch();
-        panel.gameObject.AddComponent<CanvasGroup>().alpha = 0;
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
     }
 }

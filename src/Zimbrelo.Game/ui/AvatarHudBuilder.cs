@@ -7,7 +7,7 @@ namespace Zimbrelo.Game;
 
 /// <summary>
 /// Builds avatar mode's screens: the HUD on the avatar canvas (back, the modes, AR and its restart, the slap,
-/// punch and throw buttons with their keys, the animation menu's button, and the fight, shop, photo and record
+/// punch and throw buttons with their keys, the animation menu's button, photo and record, and the fight and shop
 /// slots, hidden until those exist), the AR floor hints, the AR loading screen's bar and start button, and the
 /// animation menu of 25 buttons; and the avatar transitions.
 /// </summary>
@@ -51,6 +51,7 @@ public static class AvatarHudBuilder
     {
         var canvas = ui.avatarCanvas.transform;
         var top = BuildTopBar(ui, canvas, theme);
+        var record = ui.AvatarARCameraButton!.gameObject;
         var play = BuildPlayButtons(ui, canvas, theme);
         BuildHints(ui, canvas, theme);
         BuildLoading(ui, ui.loadingCanvas.transform, theme);
@@ -61,8 +62,8 @@ public static class AvatarHudBuilder
         static UIObjectTransitionDetail S(UIObjectTransitionType t, GameObject o) => new(t, o);
         return
         [
-            new(TransitionNames.AvatarLoading, UIMode.Avatar, 0.2f, 10f, S(UIObjectTransitionType.Disable, play), S(UIObjectTransitionType.Enable, top)),
-            new(TransitionNames.AvatarSpawned, UIMode.Avatar, 0.3f, 10f, S(UIObjectTransitionType.FadeIn, play), S(UIObjectTransitionType.Enable, top)),
+            new(TransitionNames.AvatarLoading, UIMode.Avatar, 0.2f, 10f, S(UIObjectTransitionType.Disable, play), S(UIObjectTransitionType.Enable, top), S(UIObjectTransitionType.Enable, record)),
+            new(TransitionNames.AvatarSpawned, UIMode.Avatar, 0.3f, 10f, S(UIObjectTransitionType.FadeIn, play), S(UIObjectTransitionType.Enable, top), S(UIObjectTransitionType.Enable, record)),
             // The fight's and the recorder's screens are not built yet; their names only time their callers.
             new(TransitionNames.AvatarCountdownToFight, UIMode.Avatar, 0f, 10f),
             new(TransitionNames.AvatarFighting, UIMode.Avatar, 0f, 10f),
@@ -94,11 +95,15 @@ public static class AvatarHudBuilder
         face.gameObject.SetActive(false);
         ui.avatarFaceButton = face.gameObject;
 
-        // Photo and record wait for the capture feature: the slots exist, switched off.
-        var photo = Round(bar, "ScreenshotTakePhoto", "", UiIcon.Camera, Glass, Right(110) + new Vector2(0, -200), 130, theme, static () => { });
-        photo.gameObject.SetActive(false);
-        var record = Round(bar, "ScreenshotStartRecording", "", UiIcon.Record, Glass, Right(110) + new Vector2(0, -360), 130, theme, static () => { });
+        // Photo and record under the AR button; the record button is shown by the avatar's transitions.
+        Round(bar, "ScreenshotButtonClicked", "", UiIcon.Camera, Purple, Right(110) + new Vector2(0, -200), 130, theme, ui.ScreenshotButtonClicked);
+        var record = Round(bar, "VideoRecordButtonPressed", "", UiIcon.Record, Red, Right(110) + new Vector2(0, -360), 130, theme, ui.VideoRecordButtonPressed);
         record.gameObject.SetActive(false);
+        ui.AvatarARCameraButton = record;
+        var timer = UiBuilder.CreateText("AvatarRecordTimer", bar, "0:00", 50, Cream, TextAnchor.MiddleRight, bold: true);
+        timer.rectTransform.Place(Right(110) + new Vector2(-200, -360), new Vector2(220, 100));
+        timer.gameObject.SetActive(false);
+        ui.avatarRecordTimer = timer;
         return bar.gameObject;
     }
 

@@ -81,6 +81,7 @@ public sealed class SettingsScreen : Behaviour, IInspectable
     private FocusGroup _keys = null!;
     private Button _closeButton = null!;
     private float _openAge;
+    private bool _shownFullscreen;
 
     private const float ScaleInSeconds = 0.2f;
 
@@ -129,8 +130,9 @@ public sealed class SettingsScreen : Behaviour, IInspectable
     {
         if (_canvas.isRootCanvas) _canvas.scaleFactor = GameHost.Current.ScreenHeight / UIController.ReferenceHeight;
         if (!IsOpen) return;
-        // The window may have been switched to fullscreen with F11 meanwhile.
-        Refresh();
+        // The window may have been switched to fullscreen with F11 meanwhile; otherwise nothing changes unless a
+        // row is changed, so the open screen makes no garbage frame after frame.
+        if (Settings.Instance is { } settings && settings.Fullscreen != _shownFullscreen) Refresh();
         if (_openAge >= ScaleInSeconds) return;
         // Unscaled: the screen also opens over a paused run.
         _openAge += Time.unscaledDeltaTime;
@@ -209,6 +211,7 @@ public sealed class SettingsScreen : Behaviour, IInspectable
     private void Refresh()
     {
         if (Settings.Instance is not { } settings) return;
+        _shownFullscreen = settings.Fullscreen;
         foreach (var row in _rows)
         {
             switch (row.kind)
@@ -391,16 +394,17 @@ public sealed class SettingsScreen : Behaviour, IInspectable
         knob.sizeDelta = new Vector2(64, 64);
         UiBuilder.CreateImage("Ring", knob, UiPainter.Ring(128, 14, Orange), Color.white).rectTransform.Stretch();
         row.knob = knob;
-        row.value = Label(name + "Value", inner, "", 42, Muted, TextAnchor.MiddleRight, bold: true, from: 0.81f);
+        row.value = Label(name + "Value", inner, "", 42, Muted, TextAnchor.MiddleRight, bold: true, from: 0.81f).Fit(22, oneLine: true);
     }
 
     private void Toggle(string name, string label, Func<Settings, bool> get, Action<Settings, bool> set, ref float y)
     {
-        var row = AddRow(name, Kind.Toggle, label, 0.62f, ref y);
+        var row = AddRow(name, Kind.Toggle, label, 0.6f, ref y);
         row.flag = get;
         row.setFlag = set;
         var inner = row.button.transform.GetChild(0);
-        row.value = Label(name + "Value", inner, "", 38, Muted, TextAnchor.MiddleRight, from: 0.62f, to: 0.8f);
+        // One line, shrinking rather than breaking "Desligado" in two.
+        row.value = Label(name + "Value", inner, "", 36, Muted, TextAnchor.MiddleRight, from: 0.6f, to: 0.8f).Fit(22, oneLine: true);
         var sw = UiBuilder.CreateImage(name + "Switch", inner, PillSprite.Value, TrackColor);
         sw.rectTransform.Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Place(new Vector2(-70, 0), new Vector2(140, 76));
         row.switchTrack = sw;
@@ -413,7 +417,7 @@ public sealed class SettingsScreen : Behaviour, IInspectable
     {
         var row = AddRow("SettingsLanguage", Kind.Language, "Idioma", 0.38f, ref y);
         var inner = row.button.transform.GetChild(0);
-        row.value = Label("SettingsLanguageValue", inner, "", 44, Orange, TextAnchor.MiddleRight, bold: true, from: 0.4f);
+        row.value = Label("SettingsLanguageValue", inner, "", 44, Orange, TextAnchor.MiddleRight, bold: true, from: 0.4f).Fit(22, oneLine: true);
     }
 
     private void BuildControls(ref float y)

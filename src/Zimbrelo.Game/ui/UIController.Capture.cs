@@ -30,7 +30,7 @@ public partial class UIController
 
     /// <summary>The photo in the preview, and the running time of a recording (shown while recording).</summary>
     public Image? screenshotImage;
-    public Text? recordTimer;
+    public Text? recordTimer, avatarRecordTimer;
 
     /// <summary>Said under a record button that cannot record (ffmpeg missing): the reason.</summary>
     public Text? recordUnavailableLabel;
@@ -39,6 +39,7 @@ public partial class UIController
     public string screenshotPath = "";
 
     private Coroutine? photoRoutine;
+    private Texture2D? screenshotTexture;
     private Coroutine? recordingOff;
     private float recordSeconds;
     private int recordShownSecond = -1;
@@ -56,6 +57,9 @@ public partial class UIController
         UIMode.Avatar => AvatarARCameraButton,
         _ => null,
     };
+
+    /// <summary>The running time of the recording on the current mode's HUD.</summary>
+    private Text? ModeRecordTimer => Mode == UIMode.Avatar ? avatarRecordTimer : recordTimer;
 
     private string? ModeRecordingTransition => Mode switch
     {
@@ -81,7 +85,7 @@ public partial class UIController
                 recording = true;
                 recordSeconds = 0f;
                 recordShownSecond = -1;
-                recordTimer?.gameObject.SetActive(true);
+                ModeRecordTimer?.gameObject.SetActive(true);
                 return;
             }
             if (why.Length == 0) why = androidUtils.androidRecorder.error;
@@ -91,7 +95,7 @@ public partial class UIController
         }
         if (ModeRecordingTransition is { } back) CallTransition(back);
         SetRecordPicture(cameraIdle);
-        recordTimer?.gameObject.SetActive(false);
+        ModeRecordTimer?.gameObject.SetActive(false);
         androidUtils.StopRecording();
         if (recordingOff is not null) StopCoroutine(recordingOff);
         recordingOff = StartCoroutine(RecordingOffAfter(1f));
@@ -115,7 +119,7 @@ public partial class UIController
         if (!recording) return;
         if (ModeRecordingTransition is { } t) CallTransition(t);
         SetRecordPicture(cameraIdle);
-        recordTimer?.gameObject.SetActive(false);
+        ModeRecordTimer?.gameObject.SetActive(false);
         recording = false;
     }
 
@@ -135,10 +139,10 @@ public partial class UIController
             }
             recordSeconds += Time.unscaledDeltaTime;
             var second = (int)recordSeconds;
-            if (second != recordShownSecond && recordTimer is not null)
+            if (second != recordShownSecond && ModeRecordTimer is { } timer)
             {
                 recordShownSecond = second;
-                recordTimer.text = $"{second / 60}:{second % 60:00}";
+                timer.text = $"{second / 60}:{second % 60:00}";
             }
         }
         // A recorder that cannot work shows its button switched off, with the reason under it.
@@ -171,10 +175,14 @@ public partial class UIController
         screenshotCanvas.enabled = false;
         // The frame drawn now has neither the HUD nor the preview in it.
         yield return new WaitForEndOfFrame();
-        var shot = ScreenCapture.CaptureScreenshotAsTexture();
+        // PERF: one texture for every photo (the renderer keeps a copy of each texture it has drawn).
+        screenshotTexture ??= new Texture2D(1, 1, TextureFormat.RGB24, false) { name = "Screenshot" };
+        var size = (screenshotTexture.width, screenshotTexture.height);
+        ScreenCapture.ReadScreenInto(screenshotTexture);
+        var shot = screenshotTexture;
         if (screenshotImage is not null)
         {
-            screenshotImage.sprite = Sprite.Create(shot);
+            if (screenshotImage.sprite?.texture != shot || size != (shot.width, shot.height)) screenshotImage.sprite = Sprite.Create(shot);
             screenshotImage.preserveAspect = true;
         }
         FaceAvatarMode?.SetActive(Mode == UIMode.FaceAvatar);

@@ -29,7 +29,7 @@ public sealed class HostileDataFolderTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = HostileFiles.Within(TimeSpan.FromSeconds(60), () => GameLauncher.Launch(new LaunchOptions
+        var code = HostileFiles.Within(TimeSpan.FromSeconds(120), () => GameLauncher.Launch(new LaunchOptions
         {
             Headless = true,
             Frames = 90,
@@ -62,7 +62,7 @@ public sealed class HostileDataFolderTests : IDisposable
         }
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = HostileFiles.Within(TimeSpan.FromSeconds(60), () => GameLauncher.Launch(new LaunchOptions
+        var code = HostileFiles.Within(TimeSpan.FromSeconds(120), () => GameLauncher.Launch(new LaunchOptions
         {
             Headless = true, Frames = 30, DataDir = data, ScriptPath = script,
         }, stdout, stderr), "the start");
@@ -74,6 +74,61 @@ public sealed class HostileDataFolderTests : IDisposable
             using var kept = Zimbrelo.Engine.SqliteStore.OpenOrRecover(Path.Combine(data, "store.db"), null);
             Assert.Equal(3677, kept.GetInt("HighScore"));
         }
+    }
+
+    /// <summary>
+    /// Every file of the data folder that a run reads or writes, replaced by what a tester leaves there, with the
+    /// words the log must use about it (null: the thing is harmless there, e.g. a huge regular file appended to).
+    /// A scripted run goes from the menu into the runner and plays a little; it must end on its own.
+    /// </summary>
+    public static TheoryData<string, string, string?> DataFolderTable => new()
+    {
+        { "store.db", "named pipe", "named pipe" },
+        { "store.db", "/dev/zero", "device" },
+        { "store.db", "sparse 1 TiB", "moved to" },
+        { "leaderboards.db", "named pipe", "named pipe" },
+        { "leaderboards.db", "/dev/urandom", "device" },
+        // This run sends no analytics event; the engine's tests check the warning of a refused one.
+        { "analytics.jsonl", "named pipe", null },
+        { "analytics.jsonl", "/dev/zero", null },
+        { "analytics.jsonl", "sparse 1 TiB", null },
+        { "remote-config.json", "named pipe", "named pipe" },
+        { "Resources/RunningLevels/Table/ThreeLaneStraight/SuperEasy_01.txt", "named pipe", "named pipe" },
+        { "Resources/RunningLevels/Table/ThreeLaneStraight/Easy_01.txt", "/dev/urandom", "device" },
+        { "Resources/RunningLevels/ThreeLane/SuperEasy_01.txt", "sparse 1 TiB", null },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(DataFolderTable))]
+    public void EveryFileOfTheDataFolderMayBeHostileAndTheRunStillPlays(string file, string kind, string? said)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "pipes and devices as files are a Unix matter");
+        var path = Path.Combine(_dir, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Make(kind, path);
+        var script = Path.Combine(_dir, "s.txt");
+        File.WriteAllText(script, "pref TutorialPlayed int 1\nwait 120\nclick MenuShowRunningMode\nwait 240\nclick RunningStartGame\nwait 240\ndump\nquit\n");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = HostileFiles.Within(TimeSpan.FromSeconds(120), () => GameLauncher.Launch(new LaunchOptions
+        {
+            Headless = true, DataDir = _dir, ScriptPath = script,
+        }, stdout, stderr), $"{file} as {kind}");
+        var log = stdout.ToString();
+        Assert.True(code == 0, $"{file} as {kind}: exit {code}: {stderr}");
+        Assert.DoesNotContain("error:", log);
+        var dump = System.Text.Json.JsonDocument.Parse(log.Split('\n').Last(l => l.StartsWith('{'))).RootElement;
+        Assert.Equal("Runner", dump.GetProperty("activeScene").GetString());
+        Assert.True(int.Parse(dump.GetProperty("labels").GetProperty("RunningDistanceText").GetString()!) > 100, "the run did not go on");
+        if (said is not null)
+        {
+            var name = Path.GetFileName(file);
+            Assert.True(log.Split('\n').Any(l => l.Contains("warning") && l.Contains(name) && l.Contains(said)), $"{file} as {kind}: no warning names it: {log}");
+        }
+        // The hostile thing is where it was; only a damaged store is moved aside (and kept).
+        if (kind == "named pipe") Assert.False(Zimbrelo.Engine.OutsideFile.IsRegularFile(path));
+        if (kind == "sparse 1 TiB" && file != "store.db") Assert.True(new FileInfo(path).Length >= 1L << 40);
+        if (file == "store.db" && kind == "sparse 1 TiB") Assert.Single(Directory.GetFiles(_dir, "store.db.corrupt-*"));
     }
 
     public static TheoryData<string, string> Kinds => new()

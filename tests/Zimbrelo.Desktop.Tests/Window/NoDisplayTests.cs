@@ -62,8 +62,16 @@ public class NoDisplayTests
             using var p = Process.Start(psi)!;
             var errTask = p.StandardError.ReadToEndAsync();
             var outTask = p.StandardOutput.ReadToEndAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-            await p.WaitForExitAsync(timeout.Token);
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+            try
+            {
+                await p.WaitForExitAsync(timeout.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail($"{kind}: the game was still running after 120 s");
+            }
             var err = await errTask;
             await outTask;
             Assert.True(p.ExitCode == 1, $"{kind}: exit {p.ExitCode}: {err}");

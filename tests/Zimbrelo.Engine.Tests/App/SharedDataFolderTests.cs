@@ -49,6 +49,23 @@ public sealed class SharedDataFolderTests : IDisposable
     }
 
     [SkippableFact]
+    public void AnAnalyticsFileThatIsANamedPipeDropsTheEventWithAWarningInsteadOfWaiting()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "pipes as files are a Unix matter");
+        HostileFiles.NamedPipe(Path.Combine(_dir, LocalAnalytics.FileName));
+        var log = new ServiceLog();
+        var analytics = new LocalAnalytics(_dir, TimeProvider.System, log);
+        HostileFiles.Within(TimeSpan.FromSeconds(10), () =>
+        {
+            analytics.LogEvent("MenuShowRunningMode");
+            return true;
+        }, "the analytics write");
+        var lines = new List<string>();
+        log.Drain((_, m) => lines.Add(m));
+        Assert.Contains(lines, m => m.Contains(LocalAnalytics.FileName) && m.Contains("named pipe"));
+    }
+
+    [SkippableFact]
     public void ALogFileThatIsANamedPipeIsRefusedAtOnce()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "pipes as files are a Unix matter");

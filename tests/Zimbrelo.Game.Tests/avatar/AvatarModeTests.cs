@@ -3,6 +3,7 @@ using Zimbrelo.Engine;
 using Zimbrelo.Engine.AR;
 using Zimbrelo.Engine.Animation;
 using Zimbrelo.Engine.Rendering;
+using Zimbrelo.Engine.UI;
 using Zimbrelo.Game;
 using State = Zimbrelo.Game.AvatarController.State;
 
@@ -97,6 +98,32 @@ public sealed class AvatarModeTests
         rig.Do(() => c.CreateAvatar(new Vector3(0, 0, 0)));
         var d = c.avatar!.transform.position - cam.position;
         Assert.Equal(AvatarController.PlacementDistance, new Vector2(d.X, d.Z).Length(), 2);
+    }
+
+    [Fact]
+    public void APressOnTheHudNeverPlacesVumboEvenWithTheFloorBehindIt()
+    {
+        using var rig = new AvatarRig(AvatarARScene.Name);
+        var c = rig.Control;
+        Assert.True(rig.StepUntil(() => c.currentState == State.planesDetected, 600), "no floor found");
+        rig.Do(() => c.sessionOrigin!.planeManager!.AddPlane(Zimbrelo.Game.Content.Avatar.ARRoom.FloorSurface));
+        // Straight down at the floor, held there: every point of the screen lies on the found floor.
+        rig.Camera.GetComponent<SimulatedDeviceMotion>()!.enabled = false;
+        rig.Camera.transform.rotation = MathEx.Euler(89f, 0f, 0f);
+        var back = rig.Do(() => GameObject.Find("StateBack")!.GetComponent<RectTransform>()!);
+        var at = rig.Do(() => back.position);
+        rig.Tap(new Vector2(at.X, at.Y));
+        Assert.False(c.AvatarIsActive(), "a press on the back button placed Vumbo");
+        // The back button asked to leave; "Não", and the question is gone.
+        Assert.True(rig.Ui.MessagDialogBox.IsOpen);
+        rig.Game.Press(1);
+        rig.Step(30);
+        // A scripted tap jumps the pointer there; a player's mouse comes over the floor before clicking it, so
+        // the first tap only brings the pointer off the button.
+        rig.Tap(new Vector2(562, 1100));
+        rig.Step();
+        rig.Tap(new Vector2(562, 1100));
+        Assert.True(c.AvatarIsActive(), $"the floor took no touch (back at {at}, state {c.currentState})");
     }
 
     [Fact]
@@ -225,6 +252,38 @@ public sealed class AvatarModeTests
         Assert.False(t.summoning);
         Assert.False(t.hornIsOn);
         rig.WaitIdle();
+    }
+
+    [Fact]
+    public void AfterListeningHeAnswersOnceInTheShuffledOrderOfThreeAndALostReplyStillClearsTheLatch()
+    {
+        using var rig = new AvatarRig();
+        rig.WaitIdle();
+        var t = rig.Character;
+        string[] replies = ["Speaking01/Ofendendo", "Yelling03/ComunistaImoral", "Yelling03/CalaBoca"];
+        // Only silent slots in the idle schedule, so no gesture comes between a listening and its reply.
+        rig.Control.idleReactionList = [11, 11, 11, 11, 11, 11, 11, 11, 11, 11, 11, 11];
+        var heard = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            rig.Do(() => t.Listening());
+            Assert.True(rig.StepUntil(() => t.listening, 30), $"listening {i} never started (last {t.lastAction})");
+            Assert.True(rig.StepUntil(() => !t.listening, 400), "the listening latch never cleared");
+            heard.Add(t.lastAction);
+            // The reply's speech starts at this frame's animation step; wait it out.
+            rig.Step(2);
+            rig.WaitIdle();
+        }
+        var order = t.listeningReactionList;
+        Assert.True(Enumerable.Range(0, 6).All(i => heard[i] == replies[order[(i + 1) % 3]]), $"order {string.Join(",", order)}: heard {string.Join(" ", heard)}");
+
+        // Busy when the listening ends: the reply is dropped, the latch is cleared all the same.
+        rig.Do(() => t.Listening());
+        Assert.True(rig.StepUntil(() => t.listening, 30));
+        rig.Do(() => rig.Game.Get<Trovelim>().headAnimator!.SetBool("Animating", true));
+        var before = t.lastAction;
+        Assert.True(rig.StepUntil(() => !t.listening, 400));
+        Assert.Equal(before, t.lastAction);
     }
 
     [Theory]
@@ -426,7 +485,7 @@ public sealed class AvatarModeTests
     }
 
     [Fact]
-    public void TheAvatarHudHasEveryReferenceItNeedsAndHidesTheFightShopAndCaptureSlots()
+    public void TheAvatarHudHasEveryReferenceItNeedsAndHidesTheFightAndShopSlots()
     {
         using var rig = new AvatarRig();
         var ui = rig.Ui;
@@ -444,8 +503,9 @@ public sealed class AvatarModeTests
         Assert.False(ui.fightButton!.activeSelf);
         Assert.False(ui.shopButton!.activeSelf);
         Assert.Equal(25, AvatarHudBuilder.AnimationButtons.Length);
-        foreach (var name in new[] { "ScreenshotTakePhoto", "ScreenshotStartRecording" })
-            Assert.False(rig.Do(() => ui.transform.FindDeep(name)!.gameObject.activeSelf));
+        // Photo and record are the capture buttons of the avatar HUD.
+        Assert.True(rig.Do(() => ui.transform.FindDeep("ScreenshotButtonClicked")!.gameObject.activeSelf));
+        Assert.Equal("VideoRecordButtonPressed", ui.AvatarARCameraButton!.name);
         // Without face tracking the face filter is not offered; the plain scene offers AR.
         Assert.False(ui.avatarFaceButton!.activeSelf);
         Assert.True(ui.ARTrackingButton!.activeSelf);

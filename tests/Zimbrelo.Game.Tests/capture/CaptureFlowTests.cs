@@ -190,6 +190,38 @@ public sealed class CaptureFlowTests : IDisposable
     }
 
     [Fact]
+    public void InAvatarModeThePhotoLeavesTheAvatarHudOutAndTheRecordButtonRecords()
+    {
+        using var g = new GameTestHost(dataDir: _data);
+        var recorder = new FakeScreenRecorder();
+        CaptureSystem.Of(g.Host).recorder = recorder;
+        g.BootMenu();
+        using (g.Host.Enter()) g.Get<UIController>().MenuShowAvatarMode();
+        g.WaitForMode(AvatarScene.Name);
+        g.Host.StepFrames(120);
+        var ui = g.Get<UIController>();
+        var watch = new WatchingCapture(() => ui.AvatarMode!.activeSelf);
+        RenderSystem.Of(g.Host).ScreenCapture = watch;
+
+        using (g.Host.Enter()) ui.transform.FindDeep("ScreenshotButtonClicked")!.GetComponent<Button>()!.ScriptClick();
+        g.Host.StepFrames(10);
+        Assert.Equal([false], watch.HudOnAtCapture);
+        Assert.True(ui.AvatarMode!.activeSelf);
+        Assert.True(File.Exists(ui.screenshotPath));
+
+        Assert.True(ui.AvatarARCameraButton!.gameObject.activeInHierarchy, "the avatar's record button is shown once the avatar is up");
+        using (g.Host.Enter()) ui.VideoRecordButtonPressed();
+        Assert.True(ui.recording);
+        g.Host.StepFrames(70);
+        Assert.True(ui.avatarRecordTimer!.gameObject.activeInHierarchy);
+        Assert.Equal("0:01", ui.avatarRecordTimer.text);
+        using (g.Host.Enter()) ui.VideoRecordButtonPressed();
+        Assert.False(ui.avatarRecordTimer.gameObject.activeSelf);
+        Assert.True(g.Host.StepUntil(() => CaptureSystem.Of(g.Host).video is { done: true }, 30));
+        Assert.StartsWith(Path.Combine(_data, "Videos", "Zimbrelo", "Video_"), CaptureSystem.Of(g.Host).video!.saved);
+    }
+
+    [Fact]
     public void APhotoThatCannotBeWrittenSaysSo()
     {
         // The photo's folder is taken by a file.

@@ -34,6 +34,30 @@ public class SettingsScreenTests
             }
         }
 
+        public void Pad(GamepadButton button, int times = 1)
+        {
+            for (var i = 0; i < times; i++)
+            {
+                Input.Pad(button);
+                Host.StepUntil(() => !Input.Busy, 5);
+                Host.Step();
+            }
+        }
+
+        /// <summary>A touch (the mouse's press and release) at <paramref name="fraction"/> across the named element, at its middle height.</summary>
+        public void Tap(string name, float fraction)
+        {
+            System.Numerics.Vector3[] c = new System.Numerics.Vector3[4];
+            using (Host.Enter())
+            {
+                CanvasSystem.For(Host).UpdateLayout();
+                ((RectTransform)Host.Scenes.FindByName(name)!.transform).GetWorldCorners(c);
+            }
+            Input.Tap(c[0].X + fraction * (c[3].X - c[0].X), (c[0].Y + c[1].Y) / 2);
+            Host.StepUntil(() => !Input.Busy, 10);
+            Host.Step();
+        }
+
         public string? Top => FocusStack.For(Host).top?.focusName;
 
         public string Label(string name)
@@ -178,5 +202,31 @@ public class SettingsScreenTests
         Assert.Equal(GameState.Paused, runner.State);
         k.Press(KeyCode.Escape);
         Assert.True(runner.IsSteering);
+    }
+
+    [Fact]
+    public void TheGamepadAndTheMouseWorkTheScreenToo()
+    {
+        using var k = new Keyboard();
+        Assert.True(UiFixture.Click(k.Host, "MenuShowSettings"));
+        k.Host.Step();
+
+        // The d-pad walks and changes, A switches, B closes.
+        k.Pad(GamepadButton.DpadDown);
+        k.Pad(GamepadButton.DpadLeft, 4);
+        Assert.Equal(0.4f, k.Settings.MusicVolume, 4);
+        k.Pad(GamepadButton.DpadDown, 2);
+        k.Pad(GamepadButton.South);
+        Assert.True(k.Settings.Mute);
+
+        // A press on a volume's bar sets it to where the pointer is; a click on a row switches it.
+        k.Tap("SettingsEffectsVolumeTrack", 0.25f);
+        Assert.InRange(k.Settings.EffectsVolume, 0.2f, 0.3f);
+        using (k.Host.Enter()) Assert.Equal(k.Settings.EffectsVolume, AudioListener.defaultGroup.volume);
+        k.Tap("SettingsMute", 0.2f);
+        Assert.False(k.Settings.Mute);
+
+        k.Pad(GamepadButton.East);
+        Assert.False(k.Screen.IsOpen);
     }
 }

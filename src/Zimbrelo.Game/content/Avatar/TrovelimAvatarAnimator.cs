@@ -86,7 +86,10 @@ public static class TrovelimAvatarAnimator
         ];
         foreach (var (trigger, clip, flags) in actions)
         {
-            var state = layer.AddState(trigger, clip).SetsBool("Animating", true).SetsBool("Animating", false, PlayCondition.OnExit);
+            var state = layer.AddState(trigger, clip);
+            // Listening is not "animating": the reply is asked in the very frame the listening ends, before the
+            // flags are refreshed, and a listening that counted as busy would drop every reply.
+            if (trigger != "Listen") state.SetsBool("Animating", true).SetsBool("Animating", false, PlayCondition.OnExit);
             foreach (var f in flags) state.SetsBool(f, true).SetsBool(f, false, PlayCondition.OnExit);
             if (trigger == "Arminha") state.PlaysSound(Sound(GameSounds.Pew)!, 0.45f).PlaysSound(Sound(GameSounds.Pew)!, 0.95f);
             if (trigger == "CowSummon") state.PlaysSound(Sound(GameSounds.Moo)!, 1.2f);
