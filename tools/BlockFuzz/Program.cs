@@ -35,7 +35,17 @@ if (options.Afl)
 if (options.Replay is not null)
 {
     // One saved input: what the reader says and what it cost.
-    byte[] saved = File.ReadAllBytes(options.Replay);
+    byte[] saved;
+    try
+    {
+        saved = File.ReadAllBytes(options.Replay);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        // A missing or unreadable input is a usage error, told plainly, not a crash of the tool.
+        Console.Error.WriteLine($"blockfuzz: cannot read {options.Replay}: {e.Message}");
+        return 2;
+    }
     var single = new FuzzStats();
     using var idle = new Watchdog(options.FindingsDir, TimeSpan.FromSeconds(1));
     string? verdict = Harness.Check(saved, single, idle);

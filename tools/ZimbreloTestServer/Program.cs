@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Zimbrelo.TestServer;
 
 // ZimbreloTestServer PORT [--config FILE]: serves the game's online services on 127.0.0.1 for tests and
@@ -32,9 +33,25 @@ catch (Exception e) when (e is IOException or InvalidDataException)
 Console.Out.WriteLine(server.Port.ToString(CultureInfo.InvariantCulture));
 Console.Out.Flush();
 
+// Ctrl+C, SIGTERM and SIGQUIT end the server cleanly. The web host's own console lifetime also takes these
+// signals (and keeps the process alive waiting for a stop nobody awaited), so the handlers here decide.
 using var quit = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; quit.Cancel(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => quit.Cancel();
+void Stop(PosixSignalContext context)
+{
+    context.Cancel = true;
+    quit.Cancel();
+}
+using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+using var onQuit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Stop);
 try { await Task.Delay(Timeout.Infinite, quit.Token); } catch (OperationCanceledException) { }
-await server.DisposeAsync();
+try
+{
+    await server.DisposeAsync();
+}
+catch (Exception e) when (e is ObjectDisposedException or OperationCanceledException)
+{
+    // Already stopped by the host's own handling of the signal.
+}
+Console.Error.WriteLine("ZimbreloTestServer: stopped");
 return 0;

@@ -18,6 +18,8 @@ public sealed class FaceTrackingSystem : IHostSystem, IDisposable
     private int _nextId = 1;
     private double _lastSeen;
     private FacePose _lastRaw;
+    // PERF: the picture's texture is kept for the next camera of the same size, so renderers do not collect copies.
+    private Texture2D? _spare;
     private readonly OneEuroFilter _x = new(1f, 14f), _y = new(1f, 14f), _size = new(0.8f, 8f), _roll = new(1f, 0.05f);
 
     private FaceTrackingSystem(GameHost host) => _host = host;
@@ -123,6 +125,7 @@ public sealed class FaceTrackingSystem : IHostSystem, IDisposable
         {
             _host.Log.Warning($"face camera did not close cleanly: {e.Message}");
         }
+        _spare = cameraTexture ?? _spare;
         cameraTexture = null;
         state = FaceCameraState.Off;
         _host.Log.Info("face tracking: camera closed");
@@ -137,7 +140,13 @@ public sealed class FaceTrackingSystem : IHostSystem, IDisposable
         {
             var tex = cameraTexture;
             if (tex is null || tex.width != source.frameWidth || tex.height != source.frameHeight)
-                cameraTexture = tex = new Texture2D(source.frameWidth, source.frameHeight) { name = "CameraPicture" };
+            {
+                tex = _spare is { } spare && spare.width == source.frameWidth && spare.height == source.frameHeight
+                    ? spare
+                    : new Texture2D(source.frameWidth, source.frameHeight) { name = "CameraPicture" };
+                _spare = null;
+                cameraTexture = tex;
+            }
             if (source.TryTakeSample(tex, out var sample))
             {
                 tex.Apply();

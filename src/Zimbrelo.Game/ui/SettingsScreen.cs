@@ -81,6 +81,7 @@ public sealed class SettingsScreen : Behaviour, IInspectable
     private FocusGroup _keys = null!;
     private Button _closeButton = null!;
     private float _openAge;
+    private bool _shownFullscreen;
 
     private const float ScaleInSeconds = 0.2f;
 
@@ -129,8 +130,9 @@ public sealed class SettingsScreen : Behaviour, IInspectable
     {
         if (_canvas.isRootCanvas) _canvas.scaleFactor = GameHost.Current.ScreenHeight / UIController.ReferenceHeight;
         if (!IsOpen) return;
-        // The window may have been switched to fullscreen with F11 meanwhile.
-        Refresh();
+        // The window may have been switched to fullscreen with F11 meanwhile; otherwise nothing changes unless a
+        // row is changed, so the open screen makes no garbage frame after frame.
+        if (Settings.Instance is { } settings && settings.Fullscreen != _shownFullscreen) Refresh();
         if (_openAge >= ScaleInSeconds) return;
         // Unscaled: the screen also opens over a paused run.
         _openAge += Time.unscaledDeltaTime;
@@ -209,6 +211,7 @@ public sealed class SettingsScreen : Behaviour, IInspectable
     private void Refresh()
     {
         if (Settings.Instance is not { } settings) return;
+        _shownFullscreen = settings.Fullscreen;
         foreach (var row in _rows)
         {
             switch (row.kind)

@@ -39,6 +39,7 @@ public partial class UIController
     public string screenshotPath = "";
 
     private Coroutine? photoRoutine;
+    private Texture2D? screenshotTexture;
     private Coroutine? recordingOff;
     private float recordSeconds;
     private int recordShownSecond = -1;
@@ -174,10 +175,14 @@ public partial class UIController
         screenshotCanvas.enabled = false;
         // The frame drawn now has neither the HUD nor the preview in it.
         yield return new WaitForEndOfFrame();
-        var shot = ScreenCapture.CaptureScreenshotAsTexture();
+        // PERF: one texture for every photo (the renderer keeps a copy of each texture it has drawn).
+        screenshotTexture ??= new Texture2D(1, 1, TextureFormat.RGB24, false) { name = "Screenshot" };
+        var size = (screenshotTexture.width, screenshotTexture.height);
+        ScreenCapture.ReadScreenInto(screenshotTexture);
+        var shot = screenshotTexture;
         if (screenshotImage is not null)
         {
-            screenshotImage.sprite = Sprite.Create(shot);
+            if (screenshotImage.sprite?.texture != shot || size != (shot.width, shot.height)) screenshotImage.sprite = Sprite.Create(shot);
             screenshotImage.preserveAspect = true;
         }
         FaceAvatarMode?.SetActive(Mode == UIMode.FaceAvatar);

@@ -3,6 +3,7 @@ using Zimbrelo.Engine;
 using Zimbrelo.Engine.AR;
 using Zimbrelo.Engine.Animation;
 using Zimbrelo.Engine.Rendering;
+using Zimbrelo.Engine.UI;
 using Zimbrelo.Game;
 using State = Zimbrelo.Game.AvatarController.State;
 
@@ -97,6 +98,32 @@ public sealed class AvatarModeTests
         rig.Do(() => c.CreateAvatar(new Vector3(0, 0, 0)));
         var d = c.avatar!.transform.position - cam.position;
         Assert.Equal(AvatarController.PlacementDistance, new Vector2(d.X, d.Z).Length(), 2);
+    }
+
+    [Fact]
+    public void APressOnTheHudNeverPlacesVumboEvenWithTheFloorBehindIt()
+    {
+        using var rig = new AvatarRig(AvatarARScene.Name);
+        var c = rig.Control;
+        Assert.True(rig.StepUntil(() => c.currentState == State.planesDetected, 600), "no floor found");
+        rig.Do(() => c.sessionOrigin!.planeManager!.AddPlane(Zimbrelo.Game.Content.Avatar.ARRoom.FloorSurface));
+        // Straight down at the floor, held there: every point of the screen lies on the found floor.
+        rig.Camera.GetComponent<SimulatedDeviceMotion>()!.enabled = false;
+        rig.Camera.transform.rotation = MathEx.Euler(89f, 0f, 0f);
+        var back = rig.Do(() => GameObject.Find("StateBack")!.GetComponent<RectTransform>()!);
+        var at = rig.Do(() => back.position);
+        rig.Tap(new Vector2(at.X, at.Y));
+        Assert.False(c.AvatarIsActive(), "a press on the back button placed Vumbo");
+        // The back button asked to leave; "Não", and the question is gone.
+        Assert.True(rig.Ui.MessagDialogBox.IsOpen);
+        rig.Game.Press(1);
+        rig.Step(30);
+        // A scripted tap jumps the pointer there; a player's mouse comes over the floor before clicking it, so
+        // the first tap only brings the pointer off the button.
+        rig.Tap(new Vector2(562, 1100));
+        rig.Step();
+        rig.Tap(new Vector2(562, 1100));
+        Assert.True(c.AvatarIsActive(), $"the floor took no touch (back at {at}, state {c.currentState})");
     }
 
     [Fact]

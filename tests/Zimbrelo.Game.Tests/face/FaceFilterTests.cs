@@ -79,6 +79,12 @@ public sealed class FaceFilterTests
         Assert.True(g.Host.StepUntil(() => g.Active == MainMenuScene.Name && g.Find<MenuController>()?.Booted == true, 200), $"back went to {g.Active}");
         Assert.Equal(FaceCameraState.Off, Tracking(g).state);
         Assert.Null(Tracking(g).cameraTexture);
+
+        // Opened again, the camera's picture reuses its texture rather than leaving one more behind in the renderer.
+        using (g.Host.Enter()) g.Get<UIController>().StateStartFaceAR();
+        g.WaitForMode(FaceARScene.Name);
+        Assert.True(g.Host.StepUntil(() => Tracking(g).cameraTexture is not null, 120));
+        Assert.Same(picture, Tracking(g).cameraTexture);
     }
 
     [Fact]
