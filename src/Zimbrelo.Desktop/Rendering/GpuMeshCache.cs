@@ -15,6 +15,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public int Version;
         public RlMesh[] Parts = [];
         public bool[] Flat = [];
+        public RlMesh[] Far = [];
         public int LastFrame;
     }
 
@@ -24,10 +25,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public int Uploads { get; private set; }
 
     /// <summary>The submeshes of <paramref name="mesh"/> on the GPU (an empty mesh has triangle count 0).</summary>
-    public RlMesh[] Get(EngineMesh mesh, int frame) => Get(mesh, frame, out _);
+    public RlMesh[] Get(EngineMesh mesh, int frame) => Get(mesh, frame, out _, out _);
+
+    /// <summary>Triangles smaller than this (square units) are left out of the far version of a mesh.</summary>
+    public const float FarMinArea = 0.2f;
 
     /// <summary>The submeshes on the GPU, and for each whether every triangle is flat (one normal at all three corners).</summary>
-    public RlMesh[] Get(EngineMesh mesh, int frame, out bool[] flat)
+    /// <param name="far">for each submesh, its version for far away without its smallest triangles (VaoId 0: none, draw the part itself)</param>
+    public RlMesh[] Get(EngineMesh mesh, int frame, out bool[] flat, out RlMesh[] far)
     {
         if (!_map.TryGetValue(mesh, out var e))
         {
@@ -40,16 +45,78 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             Release(e);
             e.Parts = new RlMesh[mesh.subMeshCount];
             e.Flat = new bool[mesh.subMeshCount];
+            e.Far = new RlMesh[mesh.subMeshCount];
             for (var s = 0; s < e.Parts.Length; s++)
             {
                 e.Parts[s] = Upload(mesh, s);
                 e.Flat[s] = IsFlat(mesh, s);
+                e.Far[s] = UploadFar(mesh, s);
             }
             e.Version = mesh.version;
             Uploads++;
         }
         flat = e.Flat;
+        far = e.Far;
         return e.Parts;
+    }
+
+    // PERF: far away (under a few pixels, in the fog) the small parts of a street block — sills, frames, signs —
+    // cost vertices and show nothing; the far version keeps the larger triangles, with only the vertices they use.
+    // Built only when it saves at least a quarter of the vertices.
+    private static RlMesh UploadFar(EngineMesh m, int sub)
+    {
+        var tris = m.GetTriangles(sub);
+        var src = m.vertices;
+        if (tris.Length < 3 || src.Length == 0) return default;
+        var kept = new List<int>(tris.Length);
+        for (var i = 0; i + 2 < tris.Length; i += 3)
+        {
+            int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+            if ((uint)a >= (uint)src.Length || (uint)b >= (uint)src.Length || (uint)c >= (uint)src.Length) continue;
+            if (Vector3.Cross(src[b] - src[a], src[c] - src[a]).Length() * 0.5f < FarMinArea) continue;
+            kept.Add(a);
+            kept.Add(b);
+            kept.Add(c);
+        }
+        var remap = new Dictionary<int, int>();
+        foreach (var v in kept) remap.TryAdd(v, remap.Count);
+        if (kept.Count == 0 || remap.Count > src.Length * 3 / 4 || remap.Count > ushort.MaxValue) return default;
+        var order = new int[remap.Count];
+        foreach (var (v, n) in remap) order[n] = v;
+        var rm = Allocate(m, order);
+        rm.TriangleCount = kept.Count / 3;
+        rm.Indices = (ushort*)Raylib.MemAlloc((uint)(kept.Count * 2));
+        for (var i = 0; i < kept.Count; i++) rm.Indices[i] = (ushort)remap[kept[i]];
+        Raylib.UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    // A mesh of the given engine vertices, in that order (positions, normals, uvs, colours).
+    private static RlMesh Allocate(EngineMesh m, int[] order)
+    {
+        var src = m.vertices;
+        var nrm = m.normals;
+        var uv = m.uv;
+        var col = m.colors32;
+        var n = order.Length;
+        var rm = new RlMesh { VertexCount = n };
+        rm.Vertices = (float*)Raylib.MemAlloc((uint)(n * 12));
+        rm.Normals = (float*)Raylib.MemAlloc((uint)(n * 12));
+        rm.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 8));
+        rm.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        for (var i = 0; i < n; i++)
+        {
+            var vi = order[i];
+            var p = src[vi];
+            var q = vi < nrm.Length ? nrm[vi] : Vector3.UnitY;
+            var t = vi < uv.Length ? uv[vi] : default;
+            var c = vi < col.Length ? col[vi] : new Engine.Color32(255, 255, 255, 255);
+            rm.Vertices[i * 3] = p.X; rm.Vertices[i * 3 + 1] = p.Y; rm.Vertices[i * 3 + 2] = p.Z;
+            rm.Normals[i * 3] = q.X; rm.Normals[i * 3 + 1] = q.Y; rm.Normals[i * 3 + 2] = q.Z;
+            rm.TexCoords[i * 2] = t.X; rm.TexCoords[i * 2 + 1] = t.Y;
+            rm.Colors[i * 4] = c.r; rm.Colors[i * 4 + 1] = c.g; rm.Colors[i * 4 + 2] = c.b; rm.Colors[i * 4 + 3] = c.a;
+        }
+        return rm;
     }
 
     private static bool IsFlat(EngineMesh m, int sub)
@@ -126,8 +193,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         foreach (var p in e.Parts)
             if (p.VaoId != 0) Raylib.UnloadMesh(p);
+        foreach (var p in e.Far)
+            if (p.VaoId != 0) Raylib.UnloadMesh(p);
         e.Parts = [];
         e.Flat = [];
+        e.Far = [];
     }
 
     public void Dispose()

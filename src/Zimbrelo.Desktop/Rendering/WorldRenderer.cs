@@ -146,7 +146,7 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         _frame++;
         curvature = rs.GetGlobalVector(CurvatureId);
         distance = rs.GetGlobalFloat(DistanceId);
-        Collect(rs, v.View, v.Near, Math.Min(v.Far, FogRange(rs, v).Y), v.TanX, v.TanY, height, curvature, distance);
+        Collect(rs, v.View, v.Near, Math.Min(v.Far, FogRange(rs, v).Y), v.TanX, v.TanY, height, curvature, distance, fullDetail: true);
         for (var i = 0; i < _opaqueCount; i++) into.Add(new BenchDraw(_opaque[i].Mesh, _opaque[i].Model));
         for (var i = 0; i < _transparentCount; i++) into.Add(new BenchDraw(_transparent[i].Mesh, _transparent[i].Model));
         projection = Matrix4x4.Transpose(Perspective(v.TanY, v.Aspect, v.Near, v.Far));
@@ -279,7 +279,11 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         _meshes!.Sweep(_frame);
     }
 
-    private void Collect(RenderSystem rs, in Matrix4x4 view, float near, float far, float tanX, float tanY, int height, Vector4 curvature, float distance)
+    /// <summary>View depth past which meshes are drawn in their far version (the fog is about half way there).</summary>
+    internal const float FarDistance = 240f;
+
+    private void Collect(RenderSystem rs, in Matrix4x4 view, float near, float far, float tanX, float tanY, int height, Vector4 curvature, float distance,
+        bool fullDetail = false)
     {
         // PERF: the software rasteriser shades vertices on this thread; things smaller than a pixel are left out.
         var pixelsPerUnit = height * 0.5f / tanY;
@@ -300,16 +304,25 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
             var c = box.center;
             var rad = box.extents.Length();
             if (c.Z > rad && rad * pixelsPerUnit < c.Z * MinPixels) continue;
-            var parts = _meshes!.Get(mesh, _frame, out var flat);
-            vertices += mesh.vertexCount;
-            DrawnMeshes?.Add(((r.transform.parent?.name ?? "") + "/" + r.name + ":" + mesh.name, mesh.vertexCount));
+            var parts = _meshes!.Get(mesh, _frame, out var flat, out var farParts);
+            // Wholly past the far distance, a mesh is drawn without its smallest triangles (never for the bench's fair limit).
+            var distant = !fullDetail && c.Z - rad > FarDistance;
+            var sent = mesh.vertexCount;
+            if (distant)
+            {
+                sent = 0;
+                for (var s = 0; s < parts.Length; s++) sent += farParts[s].VaoId != 0 ? farParts[s].VertexCount : parts.Length == 1 ? mesh.vertexCount : parts[s].VertexCount;
+            }
+            vertices += sent;
+            DrawnMeshes?.Add(((r.transform.parent?.name ?? "") + "/" + r.name + ":" + mesh.name, sent));
             var mats = r.sharedMaterials;
             var rlModel = Matrix4x4.Transpose(model);
             for (var s = 0; s < parts.Length; s++)
             {
                 if (parts[s].TriangleCount == 0) continue;
+                var part = distant && farParts[s].VaoId != 0 ? farParts[s] : parts[s];
                 var mat = _materials!.Get(mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)]);
-                var item = new DrawItem { Mesh = parts[s], Material = mat, Model = rlModel, Depth = c.Z, Order = r.sortingOrder, Flat = PerVertexLight && flat[s] && mat.HasFlat };
+                var item = new DrawItem { Mesh = part, Material = mat, Model = rlModel, Depth = c.Z, Order = r.sortingOrder, Flat = PerVertexLight && flat[s] && mat.HasFlat };
                 if (mat.Transparent) Add(ref _transparent, ref _transparentCount, item);
                 else Add(ref _opaque, ref _opaqueCount, item);
             }

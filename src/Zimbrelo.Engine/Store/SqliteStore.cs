@@ -11,8 +11,15 @@ namespace Zimbrelo.Engine;
 /// </summary>
 public sealed class SqliteStore : MemoryStore
 {
-    /// <summary>How long a Set waits for its commit while the store is healthy; past it the write goes on in the background.</summary>
-    public static readonly TimeSpan AcknowledgeWait = TimeSpan.FromMilliseconds(50);
+    /// <summary>
+    /// The longest a Set waits for its commit while the store is healthy. It returns as soon as the write is
+    /// committed (about a millisecond) or has failed (a lock is seen within <see cref="LockWaitMilliseconds"/>);
+    /// this cap only bounds a disk that is very slow without failing.
+    /// </summary>
+    public static readonly TimeSpan AcknowledgeWait = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long one attempt waits for another program's write lock before it counts as failed.</summary>
+    public const int LockWaitMilliseconds = 100;
 
     /// <summary>How long closing the store waits for writes still failing before it gives them up.</summary>
     public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
@@ -33,7 +40,7 @@ public sealed class SqliteStore : MemoryStore
     // Guarded by _gate: the writes not yet committed, in order, and how many were ever queued and committed.
     private readonly object _gate = new();
     private readonly List<Op> _queue = new();
-    private long _queued, _committed;
+    private long _queued, _committed, _failures;
     private bool _closing;
     private DateTime _closeBy;
     private readonly Thread _writer;
@@ -70,6 +77,7 @@ public sealed class SqliteStore : MemoryStore
         _deleteAll = db.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM prefs";
         foreach (var c in new[] { _upsert, _delete, _deleteAll }) c.CommandTimeout = SqliteFile.BusySeconds;
+        SQLitePCL.raw.sqlite3_busy_timeout(db.Handle, LockWaitMilliseconds);
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "store writer" };
     }
 
@@ -227,8 +235,9 @@ public sealed class SqliteStore : MemoryStore
             var wait = _health == StoreHealth.Saving && _committed == mine - 1;
             Monitor.PulseAll(_gate);
             if (!wait) return;
+            var failures = _failures;
             var until = Environment.TickCount64 + (long)AcknowledgeWait.TotalMilliseconds;
-            while (_committed < mine)
+            while (_committed < mine && _failures == failures)
             {
                 var left = until - Environment.TickCount64;
                 if (left <= 0) return;
@@ -272,6 +281,7 @@ public sealed class SqliteStore : MemoryStore
                 }
                 _problem = SqliteFile.Reason(failure);
                 _health = StoreHealth.WritesFailing;
+                _failures++;
                 Monitor.PulseAll(_gate);
                 if (_closing && DateTime.UtcNow >= _closeBy) return;
                 // Wait before trying again; new writes join the queue meanwhile and go with the next attempt.
@@ -286,9 +296,11 @@ public sealed class SqliteStore : MemoryStore
     private void Commit(Op[] batch)
     {
         var checkpoint = false;
-        using (var tx = _db.BeginTransaction(deferred: false))
+        // The transaction is begun through SQLite itself: the library's own retry on a lock would hold this
+        // attempt for whole seconds, while SQLite's busy timeout gives up after LockWaitMilliseconds.
+        Raw("BEGIN IMMEDIATE");
+        try
         {
-            foreach (var c in new[] { _upsert, _delete, _deleteAll }) c.Transaction = tx;
             foreach (var op in batch)
             {
                 switch (op.Kind)
@@ -313,7 +325,12 @@ public sealed class SqliteStore : MemoryStore
                         break;
                 }
             }
-            tx.Commit();
+            Raw("COMMIT");
+        }
+        catch
+        {
+            SQLitePCL.raw.sqlite3_exec(_db.Handle, "ROLLBACK");
+            throw;
         }
         if (checkpoint)
         {
@@ -326,6 +343,12 @@ public sealed class SqliteStore : MemoryStore
                 // A checkpoint only tidies the journal; a lock just leaves it for later.
             }
         }
+    }
+
+    private void Raw(string sql)
+    {
+        var rc = SQLitePCL.raw.sqlite3_exec(_db.Handle, sql);
+        if (rc != 0) throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(_db.Handle).utf8_to_string(), rc);
     }
 
     public override void Dispose()
