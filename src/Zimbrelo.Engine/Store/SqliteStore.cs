@@ -13,13 +13,11 @@ public sealed class SqliteStore : MemoryStore
 {
     /// <summary>
     /// The longest a Set waits for its commit while the store is healthy. It returns as soon as the write is
-    /// committed (about a millisecond) or has failed (a lock is seen within <see cref="LockWaitMilliseconds"/>);
+    /// committed (well under a millisecond) or has failed (a lock is seen within <see cref="SqliteFile.LockWaitMilliseconds"/>);
     /// this cap only bounds a disk that is very slow without failing.
     /// </summary>
     public static readonly TimeSpan AcknowledgeWait = TimeSpan.FromSeconds(1);
 
-    /// <summary>How long one attempt waits for another program's write lock before it counts as failed.</summary>
-    public const int LockWaitMilliseconds = 100;
 
     /// <summary>How long closing the store waits for writes still failing before it gives them up.</summary>
     public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
@@ -77,7 +75,6 @@ public sealed class SqliteStore : MemoryStore
         _deleteAll = db.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM prefs";
         foreach (var c in new[] { _upsert, _delete, _deleteAll }) c.CommandTimeout = SqliteFile.BusySeconds;
-        SQLitePCL.raw.sqlite3_busy_timeout(db.Handle, LockWaitMilliseconds);
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "store writer" };
     }
 
@@ -296,10 +293,7 @@ public sealed class SqliteStore : MemoryStore
     private void Commit(Op[] batch)
     {
         var checkpoint = false;
-        // The transaction is begun through SQLite itself: the library's own retry on a lock would hold this
-        // attempt for whole seconds, while SQLite's busy timeout gives up after LockWaitMilliseconds.
-        Raw("BEGIN IMMEDIATE");
-        try
+        SqliteFile.WriteTransaction(_db, () =>
         {
             foreach (var op in batch)
             {
@@ -325,13 +319,7 @@ public sealed class SqliteStore : MemoryStore
                         break;
                 }
             }
-            Raw("COMMIT");
-        }
-        catch
-        {
-            SQLitePCL.raw.sqlite3_exec(_db.Handle, "ROLLBACK");
-            throw;
-        }
+        });
         if (checkpoint)
         {
             try
@@ -343,12 +331,6 @@ public sealed class SqliteStore : MemoryStore
                 // A checkpoint only tidies the journal; a lock just leaves it for later.
             }
         }
-    }
-
-    private void Raw(string sql)
-    {
-        var rc = SQLitePCL.raw.sqlite3_exec(_db.Handle, sql);
-        if (rc != 0) throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(_db.Handle).utf8_to_string(), rc);
     }
 
     public override void Dispose()
