@@ -502,7 +502,7 @@ public sealed class AvatarModeTests
         Assert.NotNull(ui.avatarFaceButton);
         Assert.NotNull(ui.animationsCanvas);
         Assert.NotNull(ui.loadingCanvas);
-        Assert.False(ui.fightButton!.activeSelf);
+        Assert.True(ui.fightButton!.activeSelf);
         Assert.False(ui.shopButton!.activeSelf);
         Assert.Equal(25, AvatarHudBuilder.AnimationButtons.Length);
         // Photo and record are the capture buttons of the avatar HUD.
