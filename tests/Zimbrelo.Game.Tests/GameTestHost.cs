@@ -44,13 +44,12 @@ internal sealed class GameTestHost : IDisposable
     }
 
     /// <summary>Steps until the active scene is <paramref name="scene"/> and its start is done (the runner and the editor: the database is in and the controller has left Idle; the face filter and avatar mode: their controller is ready).</summary>
-    public ModeSceneBoot? WaitForMode(string scene)
+    public void WaitForMode(string scene)
     {
-        Assert.True(Host.StepUntil(() => Active == scene && (Find<ModeSceneBoot>()?.Ready == true || Find<FaceController>()?.Ready == true
+        Assert.True(Host.StepUntil(() => Active == scene && (Find<FaceController>()?.Ready == true
             || Find<AvatarController>()?.Ready == true
             || Find<RunningControl>() is { State: not GameState.Idle } && Loaded.Contains(DatabaseScene.Name)), 120),
             $"{scene} did not get ready; active {Active}, loaded {string.Join(", ", Loaded)}");
-        return Find<ModeSceneBoot>();
     }
 
     /// <summary>Steps until the runner scene is ready and returns its controller.</summary>

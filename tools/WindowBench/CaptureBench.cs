@@ -36,6 +36,7 @@ internal static class CaptureBench
         using var canvases = new UiRenderer(textures);
         var recorder = new FfmpegScreenRecorder(ffmpeg, host.Log, AudioSystem.Get(host), () => (w, h));
         var sw = new Stopwatch();
+        var reads = new List<double>();
 
         double Frame(bool record)
         {
@@ -44,7 +45,14 @@ internal static class CaptureBench
             Raylib.BeginDrawing();
             world.Render(host, w, h);
             canvases.Render(host, w, h);
-            if (record) recorder.OnFrameDrawn();
+            if (record)
+            {
+                var before = sw.Elapsed.TotalMilliseconds;
+                var written = recorder.framesWritten + recorder.framesDropped;
+                recorder.OnFrameDrawn();
+                // Only the frames the recorder read (30 a second) count as reads.
+                if (sw.Elapsed.TotalMilliseconds - before > 0.05 || recorder.framesWritten + recorder.framesDropped != written) reads.Add(sw.Elapsed.TotalMilliseconds - before);
+            }
             Raylib.EndDrawing();
             return sw.Elapsed.TotalMilliseconds;
         }
@@ -72,6 +80,7 @@ internal static class CaptureBench
         Console.WriteLine($"{"",-34}{"frames",9}{"median",9}{"p99",9}{"worst",9}  ms");
         Console.WriteLine(Row("not recording", without));
         Console.WriteLine(Row("recording", with));
+        if (reads.Count > 0) Console.WriteLine(Row("  of which the read of a frame", reads));
         var size = File.Exists(output) ? new FileInfo(output).Length : 0;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "over {0} s of recording: {1} frames written, {2} dropped; file {3:F1} MB, finished {4:F1} s after stop ({5})",

@@ -11,7 +11,9 @@ namespace Zimbrelo.Desktop.Capture;
 /// player can drop the photo wherever they like. Only a file inside the game's own capture folders is shown, and
 /// the opener gets the folder as one argument, never through a shell.
 /// </summary>
-internal sealed class DesktopShareSheet(CaptureFolders folders, GameLog log, Func<string, bool>? openFolder = null) : IShareSheet
+/// <param name="openFolder">Shows a folder (default: the system's file manager); tests pass their own.</param>
+/// <param name="copy">Puts text on the clipboard (default: the window's clipboard).</param>
+internal sealed class DesktopShareSheet(CaptureFolders folders, GameLog log, Func<string, bool>? openFolder = null, Action<string>? copy = null) : IShareSheet
 {
     public void Share(string filePath, string mimeType, string subject, string text, Action<string, string>? result)
     {
@@ -23,7 +25,7 @@ internal sealed class DesktopShareSheet(CaptureFolders folders, GameLog log, Fun
             result?.Invoke("Refused", "none");
             return;
         }
-        Raylib.SetClipboardText(full);
+        (copy ?? Raylib.SetClipboardText)(full);
         var opened = (openFolder ?? Open)(folder);
         result?.Invoke(opened ? "Shown" : "Copied", opened ? "file manager" : "clipboard");
     }

@@ -48,6 +48,8 @@ internal static class WindowRunner
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Raylib.EndDrawing();
+            // The sound card (or silence with the same timing when there is none), the microphone and rumble.
+            Zimbrelo.Desktop.Audio.DesktopAudio.Install(host, Path.Combine(AppContext.BaseDirectory, "Resources", "Sounds"));
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(host.Clock.targetFrameRate);
             Raylib.SetWindowMinSize(200, 400);
@@ -76,7 +78,11 @@ internal static class WindowRunner
             var windowFocused = window.Focused;
             while (!host.QuitRequested)
             {
-                if (window.Focused != windowFocused) host.Focused = windowFocused = window.Focused;
+                if (window.Focused != windowFocused)
+                {
+                    host.Focused = windowFocused = window.Focused;
+                    recording?.Focus(windowFocused);
+                }
                 host.ScreenWidth = Math.Max(1, Raylib.GetRenderWidth());
                 host.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
                 if (runner is not null)

@@ -124,7 +124,8 @@ public sealed class LocalLeaderboards : ILeaderboardBackend, ILeaderboardHistory
         c.Parameters.AddWithValue("$n", playerName ?? "");
         c.Parameters.AddWithValue("$s", score);
         c.Parameters.AddWithValue("$at", _now().ToUnixTimeMilliseconds());
-        c.ExecuteNonQuery();
+        // A board locked by another program fails this run's submission in a tenth of a second, not a second or thirty.
+        SqliteFile.WriteTransaction(_db, () => c.ExecuteNonQuery());
     }
 
     public void SubmitScore(string leaderboardId, long score, Action<bool> done)

@@ -138,6 +138,36 @@ internal static class SqliteFile
         throw new IOException($"no free name to move '{path}' aside");
     }
 
+    /// <summary>How long SQLite itself waits for another program's write lock before a write counts as failed.</summary>
+    public const int LockWaitMilliseconds = 100;
+
+    /// <summary>
+    /// Runs <paramref name="write"/> in one write transaction, begun through SQLite itself: the library's own
+    /// retry on a lock cannot wait less than a whole second, while SQLite's busy timeout gives up after
+    /// <see cref="LockWaitMilliseconds"/>. Throws <see cref="SqliteException"/> (nothing written) on failure.
+    /// </summary>
+    public static void WriteTransaction(SqliteConnection db, Action write)
+    {
+        SQLitePCL.raw.sqlite3_busy_timeout(db.Handle, LockWaitMilliseconds);
+        Raw(db, "BEGIN IMMEDIATE");
+        try
+        {
+            write();
+            Raw(db, "COMMIT");
+        }
+        catch
+        {
+            SQLitePCL.raw.sqlite3_exec(db.Handle, "ROLLBACK");
+            throw;
+        }
+    }
+
+    private static void Raw(SqliteConnection db, string sql)
+    {
+        var rc = SQLitePCL.raw.sqlite3_exec(db.Handle, sql);
+        if (rc != 0) throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(db.Handle).utf8_to_string(), rc);
+    }
+
     /// <summary>Closes a connection that failed to become usable, so its file can be moved aside at once.</summary>
     public static void Close(SqliteConnection db)
     {

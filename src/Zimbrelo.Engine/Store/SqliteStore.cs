@@ -11,8 +11,13 @@ namespace Zimbrelo.Engine;
 /// </summary>
 public sealed class SqliteStore : MemoryStore
 {
-    /// <summary>How long a Set waits for its commit while the store is healthy; past it the write goes on in the background.</summary>
-    public static readonly TimeSpan AcknowledgeWait = TimeSpan.FromMilliseconds(50);
+    /// <summary>
+    /// The longest a Set waits for its commit while the store is healthy. It returns as soon as the write is
+    /// committed (well under a millisecond) or has failed (a lock is seen within <see cref="SqliteFile.LockWaitMilliseconds"/>);
+    /// this cap only bounds a disk that is very slow without failing.
+    /// </summary>
+    public static readonly TimeSpan AcknowledgeWait = TimeSpan.FromSeconds(1);
+
 
     /// <summary>How long closing the store waits for writes still failing before it gives them up.</summary>
     public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
@@ -33,7 +38,7 @@ public sealed class SqliteStore : MemoryStore
     // Guarded by _gate: the writes not yet committed, in order, and how many were ever queued and committed.
     private readonly object _gate = new();
     private readonly List<Op> _queue = new();
-    private long _queued, _committed;
+    private long _queued, _committed, _failures;
     private bool _closing;
     private DateTime _closeBy;
     private readonly Thread _writer;
@@ -227,8 +232,9 @@ public sealed class SqliteStore : MemoryStore
             var wait = _health == StoreHealth.Saving && _committed == mine - 1;
             Monitor.PulseAll(_gate);
             if (!wait) return;
+            var failures = _failures;
             var until = Environment.TickCount64 + (long)AcknowledgeWait.TotalMilliseconds;
-            while (_committed < mine)
+            while (_committed < mine && _failures == failures)
             {
                 var left = until - Environment.TickCount64;
                 if (left <= 0) return;
@@ -272,6 +278,7 @@ public sealed class SqliteStore : MemoryStore
                 }
                 _problem = SqliteFile.Reason(failure);
                 _health = StoreHealth.WritesFailing;
+                _failures++;
                 Monitor.PulseAll(_gate);
                 if (_closing && DateTime.UtcNow >= _closeBy) return;
                 // Wait before trying again; new writes join the queue meanwhile and go with the next attempt.
@@ -286,9 +293,8 @@ public sealed class SqliteStore : MemoryStore
     private void Commit(Op[] batch)
     {
         var checkpoint = false;
-        using (var tx = _db.BeginTransaction(deferred: false))
+        SqliteFile.WriteTransaction(_db, () =>
         {
-            foreach (var c in new[] { _upsert, _delete, _deleteAll }) c.Transaction = tx;
             foreach (var op in batch)
             {
                 switch (op.Kind)
@@ -313,8 +319,7 @@ public sealed class SqliteStore : MemoryStore
                         break;
                 }
             }
-            tx.Commit();
-        }
+        });
         if (checkpoint)
         {
             try

@@ -414,6 +414,7 @@ public sealed partial class AvatarController : Base, IInspectable
         writer.WriteNumber("planes", GameObject.FindGameObjectsWithTag("Plane").Length);
         writer.WriteNumber("currentIdleReaction", currentIdleReaction);
         writer.WriteString("lastAnimation", lastAnimation.ToString());
+        InspectFight(writer);
         if (AvatarIsActive())
         {
             var p = avatar!.transform.position;

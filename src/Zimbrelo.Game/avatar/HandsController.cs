@@ -103,8 +103,8 @@ public sealed class HandsController : Behaviour, IInspectable
         if (animator is { } a && a.HasParameter("Fighting")) a.SetBool("Fighting", on);
     }
 
-    /// <summary>The blood overlay of the fight is cleared here once the fight exists.</summary>
-    public void ResetBlood() { }
+    /// <summary>Clears the fight's blood overlay.</summary>
+    public void ResetBlood() => GetComponent<BloodBang>()?.Reset();
 
     protected override void Update()
     {

@@ -75,6 +75,8 @@ public sealed class Head : Behaviour
                 {
                     face.SetTexture(Material.MainTexId, hitBruises[hitBruiseIndex]);
                     face.SetTexture(Material.DrawingTexId, hitBruises[hitBruiseIndex]);
+                    // The layer is left undrawn while the face is clear.
+                    if (faceRenderer is not null) faceRenderer.enabled = true;
                 }
             }
         }

@@ -64,11 +64,8 @@ public static class AvatarHudBuilder
         [
             new(TransitionNames.AvatarLoading, UIMode.Avatar, 0.2f, 10f, S(UIObjectTransitionType.Disable, play), S(UIObjectTransitionType.Enable, top), S(UIObjectTransitionType.Enable, record)),
             new(TransitionNames.AvatarSpawned, UIMode.Avatar, 0.3f, 10f, S(UIObjectTransitionType.FadeIn, play), S(UIObjectTransitionType.Enable, top), S(UIObjectTransitionType.Enable, record)),
-            // The fight's and the recorder's screens are not built yet; their names only time their callers.
-            new(TransitionNames.AvatarCountdownToFight, UIMode.Avatar, 0f, 10f),
-            new(TransitionNames.AvatarFighting, UIMode.Avatar, 0f, 10f),
-            new(TransitionNames.AvatarGameOver, UIMode.Avatar, 0f, 10f),
-            new(TransitionNames.AvatarFightingGameOver, UIMode.Avatar, 0f, 10f),
+            .. FightHudBuilder.Build(ui, theme),
+            // The recorder's screen is not built yet; its name only times its callers.
             new(TransitionNames.AvatarStartRecording, UIMode.Avatar, 0f, 10f),
         ];
     }
@@ -119,10 +116,9 @@ public static class AvatarHudBuilder
 
         var anim = Pill(group, "AnimationCanvasShow", "ANIMAÇÕES", Green, new Vector2(0, 180), new Vector2(520, 130), theme, ui.AnimationCanvasShow);
         Caption(anim.transform, "M");
-        // The fight and the shop come later; their buttons wait here, hidden.
-        ui.fightButton = Pill(group, "FightStart", "Lutar", Red, new Vector2(-380, 180), new Vector2(260, 110), theme, static () => { }).gameObject;
-        ui.fightButton.SetActive(false);
-        group.Find("FightStartShadow")?.gameObject.SetActive(false);
+        ui.fightButton = Pill(group, "FightStart", "Lutar", Red, new Vector2(-380, 180), new Vector2(260, 110), theme, ui.FightStart).gameObject;
+        Caption(ui.fightButton.transform, "F");
+        // The shop comes later; its button waits here, hidden.
         ui.shopButton = Pill(group, "SuitButtonPressed", "Loja", Gold, new Vector2(380, 180), new Vector2(260, 110), theme, static () => { }).gameObject;
         ui.shopButton.SetActive(false);
         group.Find("SuitButtonPressedShadow")?.gameObject.SetActive(false);

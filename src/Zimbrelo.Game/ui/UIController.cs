@@ -288,8 +288,7 @@ public partial class UIController : Base, IInspectable
                     FaceController.Instance?.BackPressed();
                     break;
                 case UIMode.Avatar:
-                    if (AvatarController.Instance is { } avatar) avatar.StateBack();
-                    else ModeBoot?.BackToMenu();
+                    AvatarController.Instance?.StateBack();
                     break;
             }
         });
@@ -301,13 +300,8 @@ public partial class UIController : Base, IInspectable
         ShowMessage("Reiniciar", "Tem certeza que deseja reiniciar ?", null, ["Sim", "Não"], index =>
         {
             if (index != 0) return;
-            if (AvatarController.Instance is { } avatar)
-            {
-                avatar.StateRestart();
-                return;
-            }
-            CallTransition(TransitionNames.SceneShowLoading);
-            ModeBoot?.RestartAvatar();
+            // The controller covers the screen itself before it reloads.
+            AvatarController.Instance?.StateRestart();
         });
     }
 
@@ -323,9 +317,6 @@ public partial class UIController : Base, IInspectable
         CallTransition(TransitionNames.SceneShowLoading);
         CallSceneAsync(scene, "Carregando", LoadSceneMode.Single);
     }
-
-    // NOTE: the avatar scenes' back and restart are carried by their scene boot until their own controller takes them over.
-    private static ModeSceneBoot? ModeBoot => FindObjectOfType<ModeSceneBoot>();
 
     // ---- Tracking support ---------------------------------------------------------------------------------------
 

@@ -54,8 +54,9 @@ public class DesktopAudioTests(ITestOutputHelper output)
         using var host = new GameHost();
         DesktopAudio.Install(host, Path.Combine(Path.GetTempPath(), "no-such-sound-folder"));
         var device = AudioSystem.Get(host).Device;
+        // The folder's own message ("no sound folder") says nothing about the device: look for the device's.
         if (device is NullAudioDevice)
-            Assert.True(host.Log.Contains("no sound"), "the fallback says so in the log");
+            Assert.True(host.Log.Contains("the game runs without sound"), "the fallback says so in the log");
         else
             Assert.IsType<RaylibAudioDevice>(device);
         var s = new GameObject("Speaker").AddComponent<AudioSource>();
@@ -68,6 +69,34 @@ public class DesktopAudioTests(ITestOutputHelper output)
         Haptics.Vibrate();
         Show(host);
         Assert.Equal(0, host.Log.ErrorCount);
+    }
+
+    /// <summary>
+    /// A window run on a machine whose sound system has no device at all (ALSA pointed at a card that does not
+    /// exist) says so and plays on in silence; the same run with a device has sound. Run as a child process, so
+    /// the fallback is really taken even where CI gives this process a (null) device.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n", true)]
+    [InlineData("pcm.!default { type null }\nctl.!default { type hw card 0 }\n", false)]
+    public void A_window_run_without_a_sound_device_says_so_and_plays_on(string alsa, bool silent)
+    {
+        Skip.IfNot(DesktopTestSupport.HasDisplay, "no display (window tests run under xvfb-run)");
+        var dir = Directory.CreateTempSubdirectory("zimbrelo-nosound-").FullName;
+        try
+        {
+            var conf = Path.Combine(dir, "alsa.conf");
+            File.WriteAllText(conf, alsa);
+            var env = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = "/usr/share/alsa/alsa.conf:" + conf };
+            var (code, stdout, stderr) = DesktopTestSupport.Run(TimeSpan.FromSeconds(90), env, "--frames", "30", "--size", "375x812", "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(code == 0, stdout + stderr);
+            var log = File.ReadAllText(Path.Combine(dir, "data", "logs", "zimbrelo.log"));
+            Assert.Equal(silent, log.Contains("audio: no sound device found, the game runs without sound"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

@@ -112,6 +112,33 @@ public sealed class BlocksCommandTests : IDisposable
         Assert.Contains(message, stderr);
     }
 
+    // A pipe, a device or a huge file where a block file should be is named and refused, never waited on or read.
+    [SkippableTheory]
+    [InlineData("named pipe", "named pipe")]
+    [InlineData("device", "device")]
+    [InlineData("sparse", "larger than")]
+    public void Dump_and_check_refuse_what_is_not_a_small_regular_file(string kind, string message)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "pipes and devices as files are a Unix matter");
+        var path = Path.Combine(dir, "Odd", "SuperEasy_01.txt");
+        switch (kind)
+        {
+            case "named pipe": Zimbrelo.Tests.Support.HostileFiles.NamedPipe(path); break;
+            // Dump follows the link; check skips links, as it does for folders.
+            case "device": Directory.CreateDirectory(Path.GetDirectoryName(path)!); File.CreateSymbolicLink(path, "/dev/zero"); break;
+            default: Zimbrelo.Tests.Support.HostileFiles.Sparse(path, 1L << 40); break;
+        }
+
+        var (code, _, stderr) = Zimbrelo.Tests.Support.HostileFiles.Within(TimeSpan.FromSeconds(30), () => Run("dump", path), kind);
+        Assert.Equal(1, code);
+        Assert.Contains(message, stderr);
+        if (kind == "device") return;
+        var (checkCode, stdout, _) = Zimbrelo.Tests.Support.HostileFiles.Within(TimeSpan.FromSeconds(30), () => Run("check", dir), kind);
+        Assert.Equal(1, checkCode);
+        Assert.Contains(path, stdout);
+        Assert.Contains(message, stdout);
+    }
+
     [Fact]
     public void Check_names_each_failing_file_under_the_folder_and_fails()
     {

@@ -40,6 +40,8 @@ public sealed class StreetWindowTests(ITestOutputHelper output)
         var runner = new GameObject("Runner").AddComponent<Runner>();
         var spawner = StreetBuilder.Build();
         spawner.createObstacles = true;
+        // Level 3 draws Normal layouts, which put traffic on the move (SuperEasy ones only park it).
+        spawner.level = 3;
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         cam.farClipPlane = 900;
@@ -70,6 +72,15 @@ public sealed class StreetWindowTests(ITestOutputHelper output)
             var road = frame.At(frame.W / 2, frame.H - 20);
             Assert.True(Math.Abs(road.R - road.B) < 40 && road.R < 140, $"{name}: no road under the camera ({road.R}, {road.G}, {road.B})");
         }
+        // The traffic the name promises: vehicles in the street, some of them under way.
+        var cars = EngineObject.FindObjectsOfType<Zimbrelo.Game.Levels.Car>();
+        Assert.True(cars.Length > 0, "no vehicle in the street");
+        var moving = cars.Where(c => c.canMove).ToArray();
+        Assert.True(moving.Length > 0, $"none of the {cars.Length} vehicles moves");
+        var was = moving.Select(c => c.transform.position).ToArray();
+        host.StepFrames(30);
+        Assert.Contains(Enumerable.Range(0, moving.Length), i => IsDestroyedOrMoved(moving[i], was[i]));
+
         // A figure for the notes, not a check: the time of a drawn frame of the full street on this machine.
         var sw = System.Diagnostics.Stopwatch.StartNew();
         const int frames = 120;
@@ -84,4 +95,7 @@ public sealed class StreetWindowTests(ITestOutputHelper output)
         output.WriteLine($"{sw.Elapsed.TotalMilliseconds / frames:F2} ms a frame with {drawn} mesh renderers");
         output.WriteLine($"screenshots in {Frame.ShotDir}; {DumpWriter.Dump(host)}");
     }
+
+    private static bool IsDestroyedOrMoved(Zimbrelo.Game.Levels.Car car, Vector3 was) =>
+        EngineObject.IsDestroyed(car) || Vector3.Distance(car.transform.position, was) > 0.5f;
 }

@@ -129,6 +129,33 @@ public sealed class LocalLeaderboardsTests : IDisposable
         Assert.Equal(640, again.Load(Query("Distancia"), "me").PlayerScore!.Value);
     }
 
+    // Another program holding the board file locked at game over: the run is reported as not submitted at once
+    // (it used to hold the frame for the library's 30 s wait and then throw), and the board works again after.
+    [Fact]
+    public void ASubmissionToABoardLockedByAnotherProgramFailsQuicklyAndLaterOnesLand()
+    {
+        using var b = LocalLeaderboards.Open(DbPath, "me", "Me", () => _now);
+        b.SubmitScore("Distancia", 100, ok => Assert.True(ok));
+        using (var other = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            other.Open();
+            using (var c = other.CreateCommand())
+            {
+                c.CommandText = "BEGIN IMMEDIATE; INSERT INTO runs(board, player, name, score, at) VALUES('x', 'y', 'z', 1, 0);";
+                c.ExecuteNonQuery();
+            }
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            bool? submitted = null;
+            b.SubmitScore("Distancia", 3677, ok => submitted = ok);
+            Assert.False(submitted);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"the submission held the caller {clock.Elapsed}");
+            // Reading goes on while another program writes.
+            Assert.Equal(100, b.Load(Query("Distancia"), "me").PlayerScore!.Value);
+        }
+        b.SubmitScore("Distancia", 640, ok => Assert.True(ok));
+        Assert.Equal(640, b.Load(Query("Distancia"), "me").PlayerScore!.Value);
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("foreign table")]

@@ -382,10 +382,12 @@ public sealed class AvatarModeTests
         for (var i = 0; i < 20 && head.hitCount < 10; i++) Punch();
         Assert.Equal(10, head.hitCount);
         Assert.Equal(0, head.hitBruiseIndex);
+        Assert.False(head.faceRenderer!.enabled);
         Punch();
         Assert.True(head.hitBruiseIndex == 1, $"count {head.hitCount}, index {head.hitBruiseIndex}, last {rig.Character.lastAction}");
         Assert.Same(head.hitBruises[1], head.faceMaterial!.mainTexture);
         Assert.Same(head.hitBruises[1], head.faceMaterial.GetTexture(Material.DrawingTexId));
+        Assert.True(head.faceRenderer.enabled);
         rig.Character.skinIsOn = true;
         Punch();
         Punch();
@@ -500,7 +502,7 @@ public sealed class AvatarModeTests
         Assert.NotNull(ui.avatarFaceButton);
         Assert.NotNull(ui.animationsCanvas);
         Assert.NotNull(ui.loadingCanvas);
-        Assert.False(ui.fightButton!.activeSelf);
+        Assert.True(ui.fightButton!.activeSelf);
         Assert.False(ui.shopButton!.activeSelf);
         Assert.Equal(25, AvatarHudBuilder.AnimationButtons.Length);
         // Photo and record are the capture buttons of the avatar HUD.

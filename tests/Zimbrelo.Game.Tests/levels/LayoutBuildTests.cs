@@ -90,10 +90,10 @@ public sealed class LayoutBuildTests
     }
 
     [Theory]
-    [InlineData(T.Car, D.Forward, 180f)]
-    [InlineData(T.Bus, D.Backward, 0f)]
-    [InlineData(T.Van, D.Forward, 180f)]
-    public void A_parked_vehicle_stands_on_its_line_offset_by_its_own_length(T type, D direction, float worldYaw)
+    [InlineData(T.Car, D.Forward, 180f, 10f)]
+    [InlineData(T.Bus, D.Backward, 0f, 20f)]
+    [InlineData(T.Van, D.Forward, 180f, 12f)]
+    public void A_parked_vehicle_stands_on_its_line_offset_by_its_own_length(T type, D direction, float worldYaw, float length)
     {
         var (f, block) = Fresh();
         using var _ = f;
@@ -101,8 +101,8 @@ public sealed class LayoutBuildTests
         var line = g.lines.Single();
         var car = line.car!;
         Assert.Equal("TrafficLine", line.name);
-        Assert.Equal(new Vector3(8, 0, 20 + StreetMeasures.VehicleLength(type) + 4), line.transform.localPosition);
-        Assert.Equal(StreetMeasures.VehicleLength(type), car.size.Z);
+        Assert.Equal(new Vector3(8, 0, 20 + length + 4), line.transform.localPosition);
+        Assert.Equal(length, car.size.Z);
         Assert.Empty(line.waypoints);
         Assert.Equal(worldYaw, MathF.Abs(MathEx.ToEuler(car.transform.rotation).Y), 3);
         f.Seconds(2);

@@ -18,6 +18,14 @@ public sealed class StreetContentTests
         T.Cone => g.cone, T.Blockade => g.blockade, T.Warning => g.warning, _ => [],
     };
 
+    // Written out, not read from the game's tables: a wrong table must not pass its own test. A player meets
+    // these as the room to change lanes beside a bus and the length of a jump over stones.
+    private static readonly Dictionary<T, float> VehicleLengths = new() { [T.Car] = 10f, [T.Van] = 12f, [T.Bus] = 20f };
+    private static readonly Dictionary<T, float> ObstacleDepths = new()
+    {
+        [T.Cart] = 6f, [T.Seller] = 5f, [T.Stones] = 3.5f, [T.Blockade] = 1.2f, [T.Warning] = 1.6f, [T.Cone] = 2f,
+    };
+
     [Theory]
     [MemberData(nameof(VehicleTypes))]
     public void Every_vehicle_template_has_what_its_line_and_the_crash_rules_need(T type)
@@ -31,7 +39,7 @@ public sealed class StreetContentTests
             var car = v.GetComponent<Car>()!;
             Assert.False(car.canMove);
             Assert.NotEmpty(car.colorOptions);
-            Assert.Equal(StreetMeasures.VehicleLength(type), car.size.Z);
+            Assert.Equal(VehicleLengths[type], car.size.Z);
             Assert.Same(car.body, v.transform.GetChild(0).gameObject);
             Assert.Contains(car.body!.GetComponent<MeshRenderer>()!.sharedMaterials, m => m!.name == "Livery");
             Assert.Equal("Vehicle", car.boxCollider!.tag);
@@ -64,7 +72,7 @@ public sealed class StreetContentTests
             Assert.NotEmpty(boxes);
             Assert.All(boxes, b => Assert.Equal(StreetMeasures.TagOf(type), b.tag));
             var depth = boxes.Max(b => b.size.Z);
-            Assert.Equal(StreetMeasures.DepthOf(type), depth, 3);
+            Assert.Equal(ObstacleDepths[type], depth, 3);
             // What stands in the middle of the lane, where the character runs.
             var inLane = boxes.Where(b => MathF.Abs(b.center.X) - b.size.X / 2 < 1f).ToArray();
             Assert.NotEmpty(inLane);

@@ -33,6 +33,77 @@ public class TranslationTests
     [Fact]
     public void AMissingTextComesBackMissing() => Assert.Null(Translation.Translate(null!));
 
+    // The fixed table as the game must ship it, written out here so a changed entry fails (the game's own
+    // copy cannot check itself).
+    private static readonly (string Portuguese, string English)[] Table =
+    [
+        ("Tem versão nova! Deseja atualizar ?", "There's a new version! Would you like to update ?"),
+        ("Tem certeza que deseja reiniciar ?", "Are you sure you want to restart ?"),
+        ("Sair", "Quit"),
+        ("Tem certeza que deseja sair ?", "Are you sure you want to leave ?"),
+        ("Parabéns", "Congrats"),
+        ("Sim", "Yes"),
+        ("Nao", "No"),
+        ("Não", "No"),
+        ("Reiniciar", "Restart"),
+        ("Confirmação", "Confirmation"),
+        ("Parabéns! Você ganhou ", "Congratulations! You won "),
+        ("CERTIFIQUE-SE DE ESTAR NUM AMBIENTE ILUMINADO PARA FACILITAR A PROJEÇÃO", "Make sure to be on a properly illuminated room to help with the projection"),
+        ("Atualização", "Update"),
+        ("Você precisa atualizar", "You need to update to the newest version"),
+        ("Filtro", "Face Filter"),
+        ("Corre, zuco!", "Run, Vumbo!"),
+        ("Modo Avatar", "Avatar Mode"),
+        ("Ajuda", "Help"),
+        ("APRESENTA", "PRESENTS"),
+        ("Carregando...", "Loading..."),
+        ("Máscara do Vumbo", "Vumbo Face Filter"),
+        ("o quê é o quê", "What is what"),
+        ("No mini game \"Corre, zuco!\", você ajuda o Vumbo a fugir do Fantasma do Comunismo", "In the \"Run Vumbo\" mini game, you help Vumbo to run away from the ghost of communism"),
+        ("No modo de filtro de rosto, você projeta a cara do Vumbo no seu rosto", "In the Face Filter mode, you project Vumbo's face on your face"),
+        ("No modo Avatar, você projeta o Vumbo em Realidade Aumentada e se diverte com ele", "In the Avatar Mode, you project an Augmented Reality Vumbo and have fun with him"),
+        ("Modos", "Modes"),
+        ("Jogo de Luta", "Fighting Game"),
+        ("Loja", "Shop"),
+        ("Faixa", "Sash"),
+        ("Palhaço", "Clown"),
+        ("Saco de Laranjas", "Orange sack"),
+        ("ANIMAÇÕES", "Animations"),
+        ("NOVIDADES", "News"),
+        ("Atenção", "Warning"),
+        ("Arremesso de laranja", "Orange throwing"),
+        (" moedas", " coins"),
+        ("VOCÊ", "You"),
+        ("Perdeu, talkei!", "You lost!"),
+        ("Ganhou, petista!", "You won!"),
+        ("Empatou, petista!", "Draw"),
+        ("Vai!", "Go!"),
+        ("Corre", "RUN"),
+        ("Zuco", "VUMBO"),
+        ("Recorde", "Record"),
+        ("Pausa", "Pause"),
+        ("Distância", "Distance"),
+        ("o fantasma do comunismo venceu!", "The ghost of Communism won!"),
+        ("Continuar ?", "Continue ?"),
+        ("Aprendendo a jogar", "Learning how to play"),
+        ("Corra a maior distância possível coletando o maior número de laranjas", "Run the largest distance possible while collecting the largest amount of oranges in the process"),
+        ("Ajude o zuco a fugir do fantasma do comunismo!", "Help Vumbo to run away from the ghost of Communism"),
+        ("Deslize para a esquerda", "Swipe left"),
+        ("Deslize para a direita", "Swipe right"),
+        ("Deslize para cima para pular obstáculos", "Swipe up to jump obstacles"),
+        ("Deslize para baixo para deslizar por baixo de obst\uFFFDculos", "Swipe down to slide under obstacle"),
+        ("disponíveis", "available"),
+        ("Você ganhou", "You won "),
+    ];
+
+    [Fact]
+    public void TheTableHoldsExactlyTheFiftySevenEntriesAsWrittenInOrder()
+    {
+        Assert.Equal(57, Table.Length);
+        Assert.Equal(Table, Translation.Entries);
+        foreach (var (pt, en) in Table) Assert.Equal(en, Translation.Translate(pt));
+    }
+
     [Fact]
     public void EveryEntryTranslatesToItsOwnEnglishInTheOrderWritten()
     {

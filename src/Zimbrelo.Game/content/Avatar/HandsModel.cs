@@ -55,12 +55,14 @@ public static class HandsModel
         body.useGravity = false;
         var guard = root.AddComponent<BoxCollider>();
         guard.isTrigger = true;
-        guard.center = new Vector3(0, 0.3f, 0.3f);
-        guard.size = new Vector3(0.8f, 0.5f, 0.4f);
+        // Deep enough ahead of the hands that Vumbo's jabs and straights, at the end of his reach, land in it.
+        guard.center = new Vector3(0, 0.3f, 0.5f);
+        guard.size = new Vector3(0.8f, 0.6f, 0.9f);
 
         var animator = root.AddComponent<Animator>();
         animator.runtimeAnimatorController = Controller();
         var hands = root.AddComponent<HandsController>();
+        root.AddComponent<BloodBang>();
         hands.anchorToThrowingObject = anchor;
         hands.orangeTemplate = orangeTemplate;
         hands.throwingObjectOffset = new Vector3(0, 0.03f, 0.02f);

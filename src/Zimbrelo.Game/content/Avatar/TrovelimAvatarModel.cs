@@ -182,6 +182,8 @@ public static class TrovelimAvatarModel
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = material;
         renderer.shadowCastingMode = ShadowCastingMode.Off;
+        // PERF: a clear layer costs a transparent pass over the whole face; it is drawn from the first bruise on.
+        renderer.enabled = false;
         return renderer;
     }
 
