@@ -16,6 +16,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public RlMesh[] Parts = [];
         public bool[] Flat = [];
         public RlMesh[] Far = [];
+        public bool[] FarFlat = [];
+        public RlMesh[] SplitFlat = [];
+        public RlMesh[] SplitRest = [];
         public int LastFrame;
     }
 
@@ -26,6 +29,16 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     /// <summary>The submeshes of <paramref name="mesh"/> on the GPU (an empty mesh has triangle count 0).</summary>
     public RlMesh[] Get(EngineMesh mesh, int frame) => Get(mesh, frame, out _, out _);
+
+    /// <summary>How a submesh can be drawn: whole, far away, or split into its flat triangles and the rest.</summary>
+    public readonly record struct Versions(bool Flat, RlMesh Far, bool FarFlat, RlMesh SplitFlat, RlMesh SplitRest);
+
+    /// <summary>The versions of submesh <paramref name="sub"/> of a mesh got this frame (VaoId 0: that version does not exist).</summary>
+    public Versions VersionsOf(EngineMesh mesh, int sub)
+    {
+        var e = _map[mesh];
+        return new Versions(e.Flat[sub], e.Far[sub], e.FarFlat[sub], e.SplitFlat[sub], e.SplitRest[sub]);
+    }
 
     /// <summary>Triangles smaller than this (square units) are left out of the far version of a mesh.</summary>
     public const float FarMinArea = 0.2f;
@@ -46,11 +59,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             e.Parts = new RlMesh[mesh.subMeshCount];
             e.Flat = new bool[mesh.subMeshCount];
             e.Far = new RlMesh[mesh.subMeshCount];
+            e.FarFlat = new bool[mesh.subMeshCount];
+            e.SplitFlat = new RlMesh[mesh.subMeshCount];
+            e.SplitRest = new RlMesh[mesh.subMeshCount];
             for (var s = 0; s < e.Parts.Length; s++)
             {
                 e.Parts[s] = Upload(mesh, s);
-                e.Flat[s] = IsFlat(mesh, s);
-                e.Far[s] = UploadFar(mesh, s);
+                e.Flat[s] = IsFlat(mesh, mesh.GetTriangles(s));
+                e.Far[s] = UploadFar(mesh, s, out e.FarFlat[s]);
+                if (!e.Flat[s]) Split(mesh, s, out e.SplitFlat[s], out e.SplitRest[s]);
             }
             e.Version = mesh.version;
             Uploads++;
@@ -63,8 +80,42 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     // PERF: far away (under a few pixels, in the fog) the small parts of a street block — sills, frames, signs —
     // cost vertices and show nothing; the far version keeps the larger triangles, with only the vertices they use.
     // Built only when it saves at least a quarter of the vertices.
-    private static RlMesh UploadFar(EngineMesh m, int sub)
+    // PERF: a street block is one mesh of flat boxes with a few round things (lamp heads, a tree top); drawn whole it
+    // would be lit per pixel for their sake, so a mostly flat submesh is also kept as its flat triangles and the rest.
+    private static void Split(EngineMesh m, int sub, out RlMesh flat, out RlMesh rest)
     {
+        flat = rest = default;
+        var tris = m.GetTriangles(sub);
+        var nrm = m.normals;
+        if (nrm.Length != m.vertexCount || tris.Length < 3) return;
+        var f = new List<int>(tris.Length);
+        var r = new List<int>();
+        for (var i = 0; i + 2 < tris.Length; i += 3)
+        {
+            int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+            if ((uint)a >= (uint)nrm.Length || (uint)b >= (uint)nrm.Length || (uint)c >= (uint)nrm.Length) return;
+            var list = FlatTriangle(nrm, a, b, c) ? f : r;
+            list.Add(a);
+            list.Add(b);
+            list.Add(c);
+        }
+        if (f.Count < tris.Length / 2) return;
+        flat = UploadSubset(m, f);
+        rest = UploadSubset(m, r);
+        if (flat.VaoId == 0 || rest.VaoId == 0)
+        {
+            if (flat.VaoId != 0) Raylib.UnloadMesh(flat);
+            if (rest.VaoId != 0) Raylib.UnloadMesh(rest);
+            flat = rest = default;
+        }
+    }
+
+    private static bool FlatTriangle(Vector3[] nrm, int a, int b, int c)
+        => Vector3.DistanceSquared(nrm[a], nrm[b]) <= 1e-8f && Vector3.DistanceSquared(nrm[a], nrm[c]) <= 1e-8f;
+
+    private static RlMesh UploadFar(EngineMesh m, int sub, out bool flat)
+    {
+        flat = false;
         var tris = m.GetTriangles(sub);
         var src = m.vertices;
         if (tris.Length < 3 || src.Length == 0) return default;
@@ -78,9 +129,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             kept.Add(b);
             kept.Add(c);
         }
+        var used = new HashSet<int>(kept);
+        if (kept.Count == 0 || used.Count > src.Length * 3 / 4) return default;
+        flat = IsFlat(m, kept.ToArray());
+        return UploadSubset(m, kept);
+    }
+
+    // The given triangles (vertex indices, three a triangle) with only the vertices they use.
+    private static RlMesh UploadSubset(EngineMesh m, List<int> kept)
+    {
         var remap = new Dictionary<int, int>();
         foreach (var v in kept) remap.TryAdd(v, remap.Count);
-        if (kept.Count == 0 || remap.Count > src.Length * 3 / 4 || remap.Count > ushort.MaxValue) return default;
+        if (kept.Count == 0 || remap.Count > ushort.MaxValue) return default;
         var order = new int[remap.Count];
         foreach (var (v, n) in remap) order[n] = v;
         var rm = Allocate(m, order);
@@ -119,16 +179,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return rm;
     }
 
-    private static bool IsFlat(EngineMesh m, int sub)
+    private static bool IsFlat(EngineMesh m, int[] tris)
     {
-        var tris = m.GetTriangles(sub);
         var nrm = m.normals;
         if (nrm.Length != m.vertexCount || tris.Length < 3) return false;
         for (var i = 0; i + 2 < tris.Length; i += 3)
         {
             int a = tris[i], b = tris[i + 1], c = tris[i + 2];
             if ((uint)a >= (uint)nrm.Length || (uint)b >= (uint)nrm.Length || (uint)c >= (uint)nrm.Length) return false;
-            if (Vector3.DistanceSquared(nrm[a], nrm[b]) > 1e-8f || Vector3.DistanceSquared(nrm[a], nrm[c]) > 1e-8f) return false;
+            if (!FlatTriangle(nrm, a, b, c)) return false;
         }
         return true;
     }
@@ -193,11 +252,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         foreach (var p in e.Parts)
             if (p.VaoId != 0) Raylib.UnloadMesh(p);
-        foreach (var p in e.Far)
-            if (p.VaoId != 0) Raylib.UnloadMesh(p);
+        foreach (var list in (RlMesh[][])[e.Far, e.SplitFlat, e.SplitRest])
+            foreach (var p in list)
+                if (p.VaoId != 0) Raylib.UnloadMesh(p);
         e.Parts = [];
         e.Flat = [];
         e.Far = [];
+        e.FarFlat = [];
+        e.SplitFlat = [];
+        e.SplitRest = [];
     }
 
     public void Dispose()

@@ -320,11 +320,25 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
             for (var s = 0; s < parts.Length; s++)
             {
                 if (parts[s].TriangleCount == 0) continue;
-                var part = distant && farParts[s].VaoId != 0 ? farParts[s] : parts[s];
                 var mat = _materials!.Get(mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)]);
-                var item = new DrawItem { Mesh = part, Material = mat, Model = rlModel, Depth = c.Z, Order = r.sortingOrder, Flat = PerVertexLight && flat[s] && mat.HasFlat };
-                if (mat.Transparent) Add(ref _transparent, ref _transparentCount, item);
-                else Add(ref _opaque, ref _opaqueCount, item);
+                var perVertex = PerVertexLight && mat.HasFlat;
+                var item = new DrawItem { Mesh = parts[s], Material = mat, Model = rlModel, Depth = c.Z, Order = r.sortingOrder, Flat = perVertex && flat[s] };
+                var versions = _meshes.VersionsOf(mesh, s);
+                if (distant && versions.Far.VaoId != 0)
+                {
+                    item.Mesh = versions.Far;
+                    item.Flat = perVertex && versions.FarFlat;
+                }
+                else if (perVertex && versions.SplitFlat.VaoId != 0)
+                {
+                    // The flat triangles per vertex, the round rest per pixel.
+                    item.Mesh = versions.SplitFlat;
+                    item.Flat = true;
+                    Add(mat, item);
+                    item.Mesh = versions.SplitRest;
+                    item.Flat = false;
+                }
+                Add(mat, item);
             }
         }
         LastVertexCount = vertices;
@@ -355,6 +369,12 @@ internal sealed class WorldRenderer(TextureCache textures) : IDisposable
         var z = Math.Max(max.Z, 0f);
         if (yHi < -z * tanY || yLo > z * tanY) return false;
         return xHi >= -z * tanX && xLo <= z * tanX;
+    }
+
+    private void Add(MaterialCache.Entry mat, in DrawItem item)
+    {
+        if (mat.Transparent) Add(ref _transparent, ref _transparentCount, item);
+        else Add(ref _opaque, ref _opaqueCount, item);
     }
 
     private static void Add(ref DrawItem[] list, ref int count, in DrawItem item)

@@ -51,6 +51,9 @@ internal sealed class SessionRecording : IDisposable
         return new SessionRecording(o.RecordPath, file, recorder);
     }
 
+    /// <summary>The window's focus changed before the coming frame.</summary>
+    public void Focus(bool focused) => _recorder.Focus(focused);
+
     public void Finish(TextWriter stdout)
     {
         _recorder.Finish();

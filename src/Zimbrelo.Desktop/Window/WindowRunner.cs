@@ -78,7 +78,11 @@ internal static class WindowRunner
             var windowFocused = window.Focused;
             while (!host.QuitRequested)
             {
-                if (window.Focused != windowFocused) host.Focused = windowFocused = window.Focused;
+                if (window.Focused != windowFocused)
+                {
+                    host.Focused = windowFocused = window.Focused;
+                    recording?.Focus(windowFocused);
+                }
                 host.ScreenWidth = Math.Max(1, Raylib.GetRenderWidth());
                 host.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
                 if (runner is not null)

@@ -89,6 +89,19 @@ public sealed class InputRecorder
         _frame++;
     }
 
+    /// <summary>
+    /// The window gained or lost the focus before the coming frame: a <c>focus</c> line in that frame, so a run the
+    /// window paused on focus loss pauses in the replay too. It acts between frames and takes no queue time.
+    /// </summary>
+    public void Focus(bool focused)
+    {
+        if (_frame > _cursor) _output.WriteLine($"wait {_frame - _cursor}");
+        _cursor = Math.Max(_cursor, _frame);
+        _output.WriteLine(focused ? "focus gained" : "focus lost");
+        _output.Flush();
+        Commands++;
+    }
+
     /// <summary>Ends the script: the frames since the last command pass before the replay stops.</summary>
     public void Finish()
     {

@@ -40,4 +40,26 @@ public sealed class GpuMeshCacheWindowTests
         cache.Get(Wall(0), 1, out _, out var few);
         Assert.Equal(0u, few[0].VaoId);
     }
+
+    [SkippableFact]
+    public void AMostlyFlatMeshIsAlsoKeptAsItsFlatTrianglesAndTheRest()
+    {
+        Skip.If(NoDisplay, "no display");
+        using var window = new WindowSession();
+        using var cache = new GpuMeshCache();
+        var wall = Wall(0);
+        var round = Engine.Rendering.MeshFactory.Sphere(0.3f, 6, 4);
+        // The wall's two triangles and a ring of round ones: the wall alone is more than half of it only when large.
+        var v = wall.vertices.Concat(round.vertices).ToArray();
+        var n = wall.normals.Concat(round.normals).ToArray();
+        var walls = Enumerable.Range(0, 20).SelectMany(_ => wall.triangles).ToList();
+        var t = walls.Concat(round.triangles.Select(i => i + wall.vertexCount)).ToArray();
+        var mixed = new Engine.Rendering.Mesh { vertices = v, normals = n, triangles = t };
+        cache.Get(mixed, 1, out var flat, out _);
+        Assert.False(flat[0]);
+        var versions = cache.VersionsOf(mixed, 0);
+        Assert.Equal(40, versions.SplitFlat.TriangleCount);
+        Assert.Equal(round.triangles.Length / 3, versions.SplitRest.TriangleCount);
+        Assert.Equal(4, versions.SplitFlat.VertexCount);
+    }
 }

@@ -72,6 +72,14 @@ public sealed class WorldRendererWindowTests(ITestOutputHelper output)
         using var host = new GameHost(new GameHostOptions { ScreenWidth = WindowSession.Width, ScreenHeight = WindowSession.Height });
         var scene = StreetScene.Build(rows: 60);
         StreetScene.Bend();
+        // A block of flat boxes with round lamp heads in one mesh, as the game's street blocks are.
+        var block = new GameObject("LampBlock");
+        for (var i = 0; i < 4; i++)
+        {
+            Part(block.transform, MeshFactory.Box(), new Vector3(10, 1.5f, 8 + i * 6), new Vector3(2, 3, 2));
+            Part(block.transform, MeshFactory.Sphere(), new Vector3(10, 3.8f, 8 + i * 6), new Vector3(1.6f, 1.6f, 1.6f));
+        }
+        StaticBatching.Combine(block);
         var grading = new Engine.Rendering.PostProcessing.PostProcessProfile { name = "Grading" };
         grading.colorGrading.enabled = true;
         grading.colorGrading.saturation = saturation;
@@ -109,5 +117,15 @@ public sealed class WorldRendererWindowTests(ITestOutputHelper output)
         output.WriteLine($"{off} of {drawn.Px.Length} pixels differ by more than 3 levels (at most {worst}, mean {sum / (double)drawn.Px.Length:F2}), within x {x0}..{x1}, y {y0}..{y1}");
         Assert.True(off < drawn.Px.Length / 100, $"{off} pixels differ by more than 3 levels (at most {worst})");
         Assert.True(sum / (double)drawn.Px.Length < 1.5, $"the pictures differ by {sum / (double)drawn.Px.Length:F2} levels on average");
+    }
+
+    private static void Part(Engine.Transform parent, Engine.Rendering.Mesh mesh, Vector3 position, Vector3 scale)
+    {
+        var go = new GameObject("Part");
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = position;
+        go.transform.localScale = scale;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Engine.Rendering.Material("Standard") { color = new Engine.Color(0.9f, 0.8f, 0.3f) };
     }
 }

@@ -40,6 +40,31 @@ public sealed class AudioResourcesTests : IDisposable
         Assert.Same(Resources.Load<AudioClip>("sounds/fx/Hurt"), Resources.Load<AudioClip>("sounds\\fx\\Hurt"));
     }
 
+    // What a tester leaves in the sound folder: never waited on or read whole; the clip is missing with a warning.
+    [SkippableTheory]
+    [InlineData("named pipe", "named pipe")]
+    [InlineData("/dev/zero", "device")]
+    [InlineData("sparse", "larger than")]
+    public void A_pipe_a_device_or_a_huge_file_in_place_of_a_sound_is_refused_with_a_warning(string kind, string reason)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "pipes and devices as files are a Unix matter");
+        var path = Path.Combine(_root, "sounds", "Odd.wav");
+        switch (kind)
+        {
+            case "named pipe": Zimbrelo.Tests.Support.HostileFiles.NamedPipe(path); break;
+            case "/dev/zero": Zimbrelo.Tests.Support.HostileFiles.DeviceLink(path, "/dev/zero"); break;
+            default: Zimbrelo.Tests.Support.HostileFiles.Sparse(path, 1L << 36); break;
+        }
+        using var host = NewHost();
+        AudioResources.AddFolder(host, _root);
+        var clip = Zimbrelo.Tests.Support.HostileFiles.Within(TimeSpan.FromSeconds(20), () =>
+        {
+            using (host.Enter()) return Resources.Load<AudioClip>("sounds/Odd");
+        }, kind);
+        Assert.Null(clip);
+        Assert.True(host.Log.Contains(reason), kind);
+    }
+
     [Fact]
     public void Generated_clips_registered_by_the_game_load_by_path_too()
     {

@@ -85,6 +85,38 @@ public class InputRecorderTests
     }
 
     [Fact]
+    public void AWindowLosingTheFocusIsRecordedInItsFrameAndTheReplayLosesItThere()
+    {
+        // Frames 0-5, the focus lost before frame 3 and back before frame 5.
+        var writer = new StringWriter();
+        var recorder = new InputRecorder(writer, "h");
+        var state = new InputState();
+        for (var f = 0; f < 6; f++)
+        {
+            if (f == 3) recorder.Focus(false);
+            if (f == 5) recorder.Focus(true);
+            state.BeginFrame();
+            recorder.Frame(state);
+            state.EndFrame();
+        }
+        recorder.Finish();
+        Assert.Equal(["wait 3", "focus lost", "wait 2", "focus gained", "wait 1"], Body(writer.ToString()));
+
+        using var host = new GameHost();
+        var input = new ScriptedInputSource();
+        host.InputSource = input;
+        var runner = new ScriptRunner(host, ScriptParser.Parse(writer.ToString()), input, TextWriter.Null);
+        var seen = new List<bool>();
+        for (var f = 0; f < 6; f++)
+        {
+            runner.BeforeFrame();
+            seen.Add(host.Focused);
+            host.Step();
+        }
+        Assert.Equal([true, true, true, false, false, true], seen);
+    }
+
+    [Fact]
     public void EveryKeyTheRecorderNamesReadsBackAsThatKey()
     {
         foreach (var k in Enum.GetValues<KeyCode>())
