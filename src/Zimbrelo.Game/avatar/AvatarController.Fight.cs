@@ -220,11 +220,20 @@ public sealed partial class AvatarController
     /// <summary>Kept for callers of the fight; the player's damage comes through <see cref="BloodBang.Hit"/>.</summary>
     public void FightPlayerGotPunched() => playerLife = _playerLife - BlowDamage;
 
-    // The microphone listener is not in this build: a fight would switch it off here (and it would stay off
-    // after a fight closed from its result screen); only the back command turns it on again.
-    private static void StopListener(Trovelim t) { }
+    // NOTE: the listener stays off after a fight closed from its result screen; only the back command turns it on.
+    private static void StopListener(Trovelim t)
+    {
+        if (t.GetComponent<MicInput>() is not { } mic) return;
+        mic.StopAudio();
+        mic.enabled = false;
+    }
 
-    private void RestartListener() { }
+    private void RestartListener()
+    {
+        if (Character?.GetComponent<MicInput>() is not { } mic) return;
+        mic.enabled = true;
+        mic.StartAudio();
+    }
 
     private void InspectFight(Utf8JsonWriter writer)
     {

@@ -56,6 +56,7 @@ public static class AvatarScene
         controller.characterTemplate = TrovelimAvatarModel.Build(templates.transform, AvatarEffects.Bruises(),
             AvatarEffects.FaceHit(templates.transform), AvatarEffects.StomachHit(templates.transform));
         TrovelimCostumes.Dress(controller.characterTemplate);
+        controller.characterTemplate.AddComponent<MicInput>();
         return new Parts(controller, orange);
     }
 

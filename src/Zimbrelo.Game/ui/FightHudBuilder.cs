@@ -68,6 +68,8 @@ public static class FightHudBuilder
         over.gameObject.SetActive(false);
         ui.fightingCanvas.gameObject.SetActive(false);
 
+        ui.avatarMicIcon = MicIcon(ui.avatarCanvas.transform, theme);
+
         var fight = ui.fightingCanvas.gameObject;
         static UIObjectTransitionDetail S(UIObjectTransitionType t, GameObject o) => new(t, o);
         // What has no place in a fight: the animation menu's and the shop's buttons (with their shadows) and the top bar (the modes,
@@ -115,6 +117,18 @@ public static class FightHudBuilder
         tex.SetPixels32(pixels);
         tex.Apply();
         return new Sprite(tex) { name = "BloodDamage" };
+    }
+
+    /// <summary>A small microphone in a glass disc at the bottom left: Vumbo is listening.</summary>
+    private static GameObject MicIcon(Transform canvas, UiTheme theme)
+    {
+        var disc = UiBuilder.CreateImage("MicListeningIcon", canvas, MenuArt.Badge, Glass);
+        disc.rectTransform.Anchor(new Vector2(0, 0), new Vector2(0, 0)).Place(new Vector2(90, 700), new Vector2(100, 100));
+        UiBuilder.CreateImage("MicHead", disc.transform, theme.pillSprite, Cream).rectTransform.Place(new Vector2(0, 12), new Vector2(30, 48));
+        UiBuilder.CreateImage("MicStand", disc.transform, null, Cream).rectTransform.Place(new Vector2(0, -24), new Vector2(6, 22));
+        UiBuilder.CreateImage("MicBase", disc.transform, null, Cream).rectTransform.Place(new Vector2(0, -34), new Vector2(30, 6));
+        disc.gameObject.SetActive(false);
+        return disc.gameObject;
     }
 
     /// <summary>A life bar with its name over it; <paramref name="side"/> −1 is the left one. It empties toward its outer edge.</summary>

@@ -17,6 +17,9 @@ public partial class UIController
     /// <summary>The seconds left in the fight.</summary>
     public Text? timerText;
 
+    /// <summary>The small microphone on the avatar HUD, shown while Vumbo listens.</summary>
+    public GameObject? avatarMicIcon;
+
     /// <summary>The red flash over the screen when Vumbo lands a blow; only its alpha changes.</summary>
     public Image? bloodDamageImage;
 
