@@ -284,8 +284,14 @@ public sealed class SqliteStore : MemoryStore
                 // Wait before trying again; new writes join the queue meanwhile and go with the next attempt.
                 var busy = failure is SqliteException { SqliteErrorCode: SqliteFile.SQLITE_BUSY or SqliteFile.SQLITE_LOCKED };
                 var until = DateTime.UtcNow + (busy ? BusyRetry : FailedRetry);
-                while (DateTime.UtcNow < until && !(_closing && DateTime.UtcNow >= _closeBy))
-                    Monitor.Wait(_gate, until - DateTime.UtcNow);
+                while (!(_closing && DateTime.UtcNow >= _closeBy))
+                {
+                    // Read the clock once: between a check and a second reading the wait can turn negative,
+                    // which Monitor.Wait refuses with an exception that ends the writer thread (and the process).
+                    var left = until - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero) break;
+                    Monitor.Wait(_gate, left);
+                }
             }
         }
     }

@@ -8,7 +8,7 @@ using Zimbrelo.Game.Content.Sounds;
 namespace Zimbrelo.Game;
 
 // The boxing fight: a 4-second countdown, 30 seconds of boxing and a result screen, on the controller's own
-// states 7/8/9. The costume relays dress the character through Trovelim.
+// states 7/8/9. The costume relays (the shop's buttons) dress the character through Trovelim.
 public sealed partial class AvatarController
 {
     public const int FullLife = 100;
@@ -262,6 +262,6 @@ public sealed partial class AvatarController
     public void MelvarLoveButtonPressed() => Dress(3);
     public void MelhorOsvilButtonPressed() => Dress(4);
     public void GadoButtonPressed() => Dress(5);
-    public void SuitButtonPressed() => Debug.Log("AvatarController: the costume shop is not in this build");
+    public void SuitButtonPressed() => Ui?.ShoppingCanvasShow();
     public void CloseShopPressed() => UIController.Instance?.ShoppingCavasHide();
 }

@@ -55,6 +55,7 @@ public static class AvatarScene
         var orange = AvatarEffects.ThrowableOrange(templates.transform, splash);
         controller.characterTemplate = TrovelimAvatarModel.Build(templates.transform, AvatarEffects.Bruises(),
             AvatarEffects.FaceHit(templates.transform), AvatarEffects.StomachHit(templates.transform));
+        TrovelimCostumes.Dress(controller.characterTemplate);
         return new Parts(controller, orange);
     }
 

@@ -56,6 +56,7 @@ public static class AvatarHudBuilder
         BuildHints(ui, canvas, theme);
         BuildLoading(ui, ui.loadingCanvas.transform, theme);
         BuildAnimationMenu(ui, ui.animationsCanvas.transform, theme);
+        ShopBuilder.Build(ui, ui.shoppingCanvas, theme);
         play.SetActive(false);
         canvas.gameObject.AddComponent<AvatarKeys>();
 
@@ -118,10 +119,8 @@ public static class AvatarHudBuilder
         Caption(anim.transform, "M");
         ui.fightButton = Pill(group, "FightStart", "Lutar", Red, new Vector2(-380, 180), new Vector2(260, 110), theme, ui.FightStart).gameObject;
         Caption(ui.fightButton.transform, "F");
-        // The shop comes later; its button waits here, hidden.
-        ui.shopButton = Pill(group, "SuitButtonPressed", "Loja", Gold, new Vector2(380, 180), new Vector2(260, 110), theme, static () => { }).gameObject;
-        ui.shopButton.SetActive(false);
-        group.Find("SuitButtonPressedShadow")?.gameObject.SetActive(false);
+        ui.shopButton = Pill(group, "ShoppingSuitButtonPressed", "Loja", Gold, new Vector2(380, 180), new Vector2(260, 110), theme, ui.ShoppingSuitButtonPressed).gameObject;
+        Caption(ui.shopButton.transform, "L");
         return group.gameObject;
     }
 

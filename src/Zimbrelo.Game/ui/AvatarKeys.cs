@@ -6,7 +6,7 @@ namespace Zimbrelo.Game;
 /// <summary>
 /// Avatar mode's own keys, at the bottom of the focus stack on the avatar canvas (so they are there exactly while
 /// the HUD is, and silent under the animation menu or a dialog): 1 or the pad's A slaps, 2 or X punches, 3, Left
-/// Ctrl or Y throws an orange, M opens the animation menu, F starts or cancels a fight; back (Esc, B, Back) asks to leave.
+/// Ctrl or Y throws an orange, M opens the animation menu, F starts or cancels a fight, L opens the shop; back (Esc, B, Back) asks to leave.
 /// </summary>
 public sealed class AvatarKeys : Behaviour, IFocusLayer
 {
@@ -32,6 +32,8 @@ public sealed class AvatarKeys : Behaviour, IFocusLayer
         if (k.Key(KeyCode.Alpha1) || k.Pad(GamepadButton.South)) ui.AvatarInteractionSlap();
         if (k.Key(KeyCode.Alpha2) || k.Pad(GamepadButton.West)) ui.AvatarInteractionPunch();
         if (k.Key(KeyCode.Alpha3) || k.Key(KeyCode.LeftControl) || k.Pad(GamepadButton.North)) ui.AvatarInteractionThrowOrange();
-        if (k.Key(KeyCode.M) && avatar.currentState == AvatarController.State.AvatarSpawned) ui.AnimationCanvasShow();
+        if (avatar.currentState != AvatarController.State.AvatarSpawned) return;
+        if (k.Key(KeyCode.M)) ui.AnimationCanvasShow();
+        if (k.Key(KeyCode.L)) ui.ShoppingSuitButtonPressed();
     }
 }

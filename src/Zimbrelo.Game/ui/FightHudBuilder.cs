@@ -70,12 +70,12 @@ public static class FightHudBuilder
 
         var fight = ui.fightingCanvas.gameObject;
         static UIObjectTransitionDetail S(UIObjectTransitionType t, GameObject o) => new(t, o);
-        // What has no place in a fight: the animation menu's button (with its shadow) and the top bar (the modes,
+        // What has no place in a fight: the animation menu's and the shop's buttons (with their shadows) and the top bar (the modes,
         // AR, photo and record), which the avatar's own "AvatarSpawned" brings back.
         var hud = ui.avatarCanvas.transform;
         var hideMenu = new List<UIObjectTransitionDetail>();
         var showMenu = new List<UIObjectTransitionDetail>();
-        foreach (var name in (string[])["AnimationCanvasShow", "AnimationCanvasShowShadow", "AvatarTopBar"])
+        foreach (var name in (string[])["AnimationCanvasShow", "AnimationCanvasShowShadow", "ShoppingSuitButtonPressed", "ShoppingSuitButtonPressedShadow", "AvatarTopBar"])
         {
             if (hud.FindDeep(name)?.gameObject is not { } o) continue;
             hideMenu.Add(S(UIObjectTransitionType.Disable, o));

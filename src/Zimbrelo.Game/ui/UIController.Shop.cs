@@ -8,7 +8,11 @@ public partial class UIController
 {
     /// <summary>Hides the costume shop.</summary>
     // NOTE: "Cavas" is the operation's known name (the shop's buttons and the avatar call it); kept on purpose.
-    public void ShoppingCavasHide() => shoppingCanvas.enabled = false;
+    public void ShoppingCavasHide()
+    {
+        if (shopping is not null) shopping.HideCanvas();
+        else shoppingCanvas.enabled = false;
+    }
 
     /// <summary>The names of each help page's dots, followed by the dot's number.</summary>
     public const string HelpDotPrefix = "HelpDot";

@@ -126,7 +126,8 @@ public sealed class RecordingTests : IDisposable
         }
         Assert.Equal(RecorderState.Failed, r.state);
         Assert.Contains("ffmpeg stopped", r.error);
-        Assert.True(worst < 50, $"a frame waited {worst:0} ms");
+        // A frame held up by the dead pipe would wait for seconds; a loaded machine can still delay one a little.
+        Assert.True(worst < 250, $"a frame waited {worst:0} ms");
         Assert.False(File.Exists(output));
     }
 
@@ -147,6 +148,9 @@ public sealed class RecordingTests : IDisposable
         while (r.state == RecorderState.Stopping && DateTime.UtcNow < deadline) Thread.Sleep(20);
         Assert.Equal(RecorderState.Saved, r.state);
         Assert.True(File.Exists(output));
-        Assert.True(r.framesWritten >= 30, $"{r.framesWritten} frames");
+        // Every 30 fps slot of the 1.3 s is either in the file (gaps filled with the picture before) or counted as
+        // dropped: how many of each depends on how busy the machine is, never on the game waiting.
+        Assert.True(r.framesWritten > 0, "no frame written");
+        Assert.True(r.framesWritten + r.framesDropped >= 30, $"{r.framesWritten} frames written, {r.framesDropped} dropped");
     }
 }

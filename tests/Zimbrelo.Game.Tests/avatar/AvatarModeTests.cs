@@ -487,7 +487,7 @@ public sealed class AvatarModeTests
     }
 
     [Fact]
-    public void TheAvatarHudHasEveryReferenceItNeedsAndHidesTheFightAndShopSlots()
+    public void TheAvatarHudHasEveryReferenceItNeedsAndOffersTheFightAndTheShop()
     {
         using var rig = new AvatarRig();
         var ui = rig.Ui;
@@ -503,7 +503,7 @@ public sealed class AvatarModeTests
         Assert.NotNull(ui.animationsCanvas);
         Assert.NotNull(ui.loadingCanvas);
         Assert.True(ui.fightButton!.activeSelf);
-        Assert.False(ui.shopButton!.activeSelf);
+        Assert.True(ui.shopButton!.activeSelf);
         Assert.Equal(25, AvatarHudBuilder.AnimationButtons.Length);
         // Photo and record are the capture buttons of the avatar HUD.
         Assert.True(rig.Do(() => ui.transform.FindDeep("ScreenshotButtonClicked")!.gameObject.activeSelf));
