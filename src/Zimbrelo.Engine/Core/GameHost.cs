@@ -395,8 +395,33 @@ public sealed class GameHost : IDisposable
     {
         if (go.destroyed) return;
         // Children first, so a parent's OnDestroy still finds its children gone, like most engines do it.
-        foreach (var child in go.transformRef.children.ToArray()) DestroyGameObject(child.gameObject);
-        foreach (var c in go.components.ToArray()) DestroyComponent(c, detach: false);
+        // PERF: the copies come from the shared pool, so destroying an object (a picked orange) allocates nothing.
+        var children = go.transformRef.children;
+        if (children.Count > 0)
+        {
+            var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(children.Count);
+            var n = children.Count;
+            children.CopyTo(copy);
+            try
+            {
+                for (var i = 0; i < n; i++) DestroyGameObject(copy[i].gameObject);
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
+            }
+        }
+        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(1, go.components.Count));
+        var count = go.components.Count;
+        go.components.CopyTo(comps);
+        try
+        {
+            for (var i = 0; i < count; i++) DestroyComponent(comps[i], detach: false);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true);
+        }
         go.destroyed = true;
         var t = go.transformRef;
         if (t.parentRef is not null) t.parentRef.children.Remove(t);
