@@ -118,8 +118,9 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Equal(StoreHealth.WritesFailing, host.Store.Health);
 
         other.Dispose();
-        Assert.True(Eventually(host, () => host.Store.Health == StoreHealth.Saving, 10), "the kept writes never landed");
-        Assert.True(host.Log.Contains("saving again"));
+        // The frame tells the player once it has seen the writes land; the store may land them just after a frame.
+        Assert.True(Eventually(host, () => host.Log.Contains("saving again"), 10), "the kept writes never landed");
+        Assert.Equal(StoreHealth.Saving, host.Store.Health);
         host.Store.Dispose();
         host.Store = new MemoryStore();
         using var again = SqliteStore.Open(StorePath);
