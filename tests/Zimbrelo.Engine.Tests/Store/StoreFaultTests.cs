@@ -142,8 +142,9 @@ public sealed class StoreFaultTests : IDisposable
         // Enough to need new pages: a full disk refuses them.
         for (var i = 0; i < 200; i++) host.Store.SetString($"k{i}", new string('x', 500));
         host.Store.SetInt("HighScore", 3677);
-        Assert.True(Eventually(host, () => host.Store.Health == StoreHealth.WritesFailing, 10), "the full disk went unnoticed");
-        Assert.True(host.Log.Contains("the disk is full") || host.Log.Contains("cannot be written now"));
+        Assert.True(Eventually(host, () => host.Log.Contains("the disk is full") || host.Log.Contains("cannot be written now"), 10),
+            "the full disk went unnoticed");
+        Assert.Equal(StoreHealth.WritesFailing, host.Store.Health);
 
         fs.Free();
         Assert.True(Eventually(host, () => host.Store.Health == StoreHealth.Saving, 10), "the kept writes never landed");
