@@ -118,8 +118,9 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Equal(StoreHealth.WritesFailing, host.Store.Health);
 
         other.Dispose();
-        Assert.True(Eventually(host, () => host.Store.Health == StoreHealth.Saving, 10), "the kept writes never landed");
-        Assert.True(host.Log.Contains("saving again"));
+        // The frame tells the player once it has seen the writes land; the store may land them just after a frame.
+        Assert.True(Eventually(host, () => host.Log.Contains("saving again"), 10), "the kept writes never landed");
+        Assert.Equal(StoreHealth.Saving, host.Store.Health);
         host.Store.Dispose();
         host.Store = new MemoryStore();
         using var again = SqliteStore.Open(StorePath);
@@ -141,8 +142,9 @@ public sealed class StoreFaultTests : IDisposable
         // Enough to need new pages: a full disk refuses them.
         for (var i = 0; i < 200; i++) host.Store.SetString($"k{i}", new string('x', 500));
         host.Store.SetInt("HighScore", 3677);
-        Assert.True(Eventually(host, () => host.Store.Health == StoreHealth.WritesFailing, 10), "the full disk went unnoticed");
-        Assert.True(host.Log.Contains("the disk is full") || host.Log.Contains("cannot be written now"));
+        Assert.True(Eventually(host, () => host.Log.Contains("the disk is full") || host.Log.Contains("cannot be written now"), 10),
+            "the full disk went unnoticed");
+        Assert.Equal(StoreHealth.WritesFailing, host.Store.Health);
 
         fs.Free();
         Assert.True(Eventually(host, () => host.Store.Health == StoreHealth.Saving, 10), "the kept writes never landed");
