@@ -57,6 +57,7 @@ public static class AvatarScene
             AvatarEffects.FaceHit(templates.transform), AvatarEffects.StomachHit(templates.transform));
         TrovelimCostumes.Dress(controller.characterTemplate);
         controller.characterTemplate.AddComponent<MicInput>();
+        TrovelimSplatter.Add(controller.characterTemplate);
         return new Parts(controller, orange);
     }
 
