@@ -246,6 +246,16 @@ public sealed partial class AvatarController
         writer.WriteString("result", fightResult);
         writer.WriteNumber("waitToPunch", MathF.Round(waitToPunch, 3));
         writer.WriteEndObject();
+        writer.WriteStartArray("bubbles");
+        foreach (var b in FindObjectsOfType<SpeechBubbleScript>())
+        {
+            writer.WriteStartObject();
+            writer.WriteString("name", b.name);
+            writer.WriteBoolean("shown", b.shown);
+            writer.WriteBoolean("closed", b.closed);
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
     }
 
     private void Dress(int skin)

@@ -83,6 +83,12 @@ public static class FightHudBuilder
             hideMenu.Add(S(UIObjectTransitionType.Disable, o));
             if (name != "AvatarTopBar") showMenu.Add(S(UIObjectTransitionType.Enable, o));
         }
+        // The hints wait out the fight; a closed one stays closed (it is switched off again as it starts).
+        foreach (var bubble in HintBubbleBuilder.Build(ui, theme))
+        {
+            hideMenu.Add(S(UIObjectTransitionType.Disable, bubble));
+            showMenu.Add(S(UIObjectTransitionType.Enable, bubble));
+        }
         return
         [
             new(TransitionNames.AvatarCountdownToFight, UIMode.Avatar, 0f, 10f,
