@@ -30,9 +30,6 @@ catch (Exception e) when (e is IOException or InvalidDataException)
     Console.Error.WriteLine(e.Message);
     return 1;
 }
-Console.Out.WriteLine(server.Port.ToString(CultureInfo.InvariantCulture));
-Console.Out.Flush();
-
 // Ctrl+C, SIGTERM and SIGQUIT end the server cleanly. The web host's own console lifetime also takes these
 // signals (and keeps the process alive waiting for a stop nobody awaited), so the handlers here decide.
 using var quit = new CancellationTokenSource();
@@ -44,6 +41,9 @@ void Stop(PosixSignalContext context)
 using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
 using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 using var onQuit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Stop);
+// The port is announced only once the handlers are in place: whoever starts the server may signal it at once.
+Console.Out.WriteLine(server.Port.ToString(CultureInfo.InvariantCulture));
+Console.Out.Flush();
 try { await Task.Delay(Timeout.Infinite, quit.Token); } catch (OperationCanceledException) { }
 try
 {
