@@ -38,23 +38,21 @@ public sealed partial class AvatarController
     public int playerLife
     {
         get => _playerLife;
-        set
-        {
-            _playerLife = value;
-            Ui?.FightUpdatePlayerLife(value / (float)FullLife);
-            if (value == 0) currentState = State.AvatarFightingGameOver;
-        }
+        set => SetLife(ref _playerLife, value, static (ui, f) => ui.FightUpdatePlayerLife(f));
     }
 
     public int AvatarLife
     {
         get => _avatarLife;
-        set
-        {
-            _avatarLife = value;
-            Ui?.FightUpdateTrovelimLife(value / (float)FullLife);
-            if (value == 0) currentState = State.AvatarFightingGameOver;
-        }
+        set => SetLife(ref _avatarLife, value, static (ui, f) => ui.FightUpdateTrovelimLife(f));
+    }
+
+    /// <summary>Stores a life, shows it as a fraction on its bar, and ends the fight when it is exactly 0.</summary>
+    private void SetLife(ref int life, int value, Action<UIController, float> show)
+    {
+        life = value;
+        if (Ui is { } ui) show(ui, value / (float)FullLife);
+        if (value == 0) currentState = State.AvatarFightingGameOver;
     }
 
     public int timer

@@ -165,7 +165,8 @@ public static class TrovelimAvatarModel
     /// The bruise layer over the face: a shell just outside the face, mapped flat from the front so a bruise
     /// texture's picture lands where it is painted; entry 0 of the bruises is clear.
     /// </summary>
-    private static MeshRenderer FaceDecal(Transform head, Texture2D? clear)
+    /// <summary>A sphere whose front half maps flat onto a texture and whose back reads one corner (the face's layers).</summary>
+    internal static Mesh FrontMappedSphere()
     {
         var mesh = MeshFactory.Sphere(0.5f, 18, 12);
         var v = mesh.vertices;
@@ -173,6 +174,12 @@ public static class TrovelimAvatarModel
         for (var i = 0; i < v.Length; i++)
             uv[i] = v[i].Z > 0.05f ? new Vector2(v[i].X + 0.5f, v[i].Y + 0.5f) : new Vector2(0.01f, 0.01f);
         mesh.uv = uv;
+        return mesh;
+    }
+
+    private static MeshRenderer FaceDecal(Transform head, Texture2D? clear)
+    {
+        var mesh = FrontMappedSphere();
         var go = new GameObject("FaceBruises");
         go.transform.SetParent(head, false);
         go.transform.localPosition = new Vector3(0, 0.95f, 0.06f);
