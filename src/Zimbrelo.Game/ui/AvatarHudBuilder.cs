@@ -102,6 +102,11 @@ public static class AvatarHudBuilder
         timer.rectTransform.Place(Right(110) + new Vector2(-200, -360), new Vector2(220, 100));
         timer.gameObject.SetActive(false);
         ui.avatarRecordTimer = timer;
+        // Where the recorder cannot work, the switched-off button says what to do, to its left.
+        var unavailable = UiBuilder.CreateText("AvatarRecordUnavailable", bar, "", 34, Cream, TextAnchor.MiddleRight, bold: false);
+        unavailable.rectTransform.Place(Right(110) + new Vector2(-330, -360), new Vector2(480, 100));
+        unavailable.gameObject.SetActive(false);
+        ui.avatarRecordUnavailableLabel = unavailable;
         return bar.gameObject;
     }
 

@@ -33,7 +33,7 @@ public partial class UIController
     public Text? recordTimer, avatarRecordTimer;
 
     /// <summary>Said under a record button that cannot record (ffmpeg missing): the reason.</summary>
-    public Text? recordUnavailableLabel;
+    public Text? recordUnavailableLabel, avatarRecordUnavailableLabel;
 
     /// <summary>The last photo's file; empty while none is ready.</summary>
     public string screenshotPath = "";
@@ -150,12 +150,16 @@ public partial class UIController
         var can = unavailable.Length == 0;
         if (FaceARCameraButton is { } face && face.interactable != can) face.interactable = can;
         if (AvatarARCameraButton is { } avatar && avatar.interactable != can) avatar.interactable = can;
-        if (recordUnavailableLabel is not null && recordUnavailableLabel.gameObject.activeSelf == can)
-        {
-            recordUnavailableLabel.gameObject.SetActive(!can);
-            // The reason itself is for the log; the player reads what to do in their language.
-            if (!can) recordUnavailableLabel.text = Translation.TranslateString(unavailable.Contains("ffmpeg", StringComparison.Ordinal) ? "Instale o ffmpeg para gravar vídeos" : "Gravação indisponível");
-        }
+        ShowUnavailable(recordUnavailableLabel, can, unavailable);
+        ShowUnavailable(avatarRecordUnavailableLabel, can, unavailable);
+    }
+
+    private static void ShowUnavailable(Text? label, bool can, string unavailable)
+    {
+        if (label is null || label.gameObject.activeSelf != can) return;
+        label.gameObject.SetActive(!can);
+        // The reason itself is for the log; the player reads what to do in their language.
+        if (!can) label.text = Translation.TranslateString(unavailable.Contains("ffmpeg", StringComparison.Ordinal) ? "Instale o ffmpeg para gravar vídeos" : "Gravação indisponível");
     }
 
     /// <summary>The photo button: a photo routine already running is cancelled and a new one starts.</summary>

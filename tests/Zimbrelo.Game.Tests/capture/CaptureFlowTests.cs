@@ -222,6 +222,22 @@ public sealed class CaptureFlowTests : IDisposable
     }
 
     [Fact]
+    public void InAvatarModeTheSwitchedOffRecordButtonSaysWhy()
+    {
+        using var g = new GameTestHost(dataDir: _data);
+        CaptureSystem.Of(g.Host).recorder = new FakeScreenRecorder { available = false, unavailableReason = "ffmpeg is not installed (it is not on the PATH)" };
+        g.BootMenu();
+        using (g.Host.Enter()) g.Get<UIController>().MenuShowAvatarMode();
+        g.WaitForMode(AvatarScene.Name);
+        g.Host.StepFrames(120);
+        var ui = g.Get<UIController>();
+        Assert.True(ui.AvatarARCameraButton!.gameObject.activeInHierarchy);
+        Assert.False(ui.AvatarARCameraButton.interactable);
+        Assert.True(ui.avatarRecordUnavailableLabel!.gameObject.activeInHierarchy);
+        Assert.Equal("Instale o ffmpeg para gravar vídeos", ui.avatarRecordUnavailableLabel.text);
+    }
+
+    [Fact]
     public void APhotoThatCannotBeWrittenSaysSo()
     {
         // The photo's folder is taken by a file.
