@@ -11,7 +11,15 @@ public class TestServerProcessTests
     public void The_test_server_stops_cleanly_on_a_signal(string signal)
     {
         Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "POSIX signals");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // A test run started in the background (CI, a script with '&') ignores SIGINT, and every process it starts
+        // inherits that, as nohup intends; the server is started the way a terminal would start it, with the
+        // signals at their defaults, so it is the server's own handling that is tested.
+        var psi = new ProcessStartInfo(OperatingSystem.IsLinux() ? "env" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (OperatingSystem.IsLinux())
+        {
+            psi.ArgumentList.Add("--default-signal=INT,TERM,QUIT");
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ZimbreloTestServer.dll"));
         psi.ArgumentList.Add("0");
         using var p = Process.Start(psi)!;
