@@ -297,30 +297,14 @@ public sealed class SettingsScreen : Behaviour, IInspectable
     }
 
     /// <summary>An element anchored to the panel's top edge, spanning its width less the padding, <paramref name="height"/> high, its top at <paramref name="top"/>.</summary>
-    private static RectTransform Band(string name, Transform parent, float top, float height, float inset = Pad)
-    {
-        var rt = UiBuilder.CreateElement(name, parent);
-        rt.anchorMin = new Vector2(0, 1);
-        rt.anchorMax = new Vector2(1, 1);
-        rt.pivot = new Vector2(0.5f, 1);
-        rt.offsetMin = new Vector2(inset, top - height);
-        rt.offsetMax = new Vector2(-inset, top);
-        return rt;
-    }
+    private static RectTransform Band(string name, Transform parent, float top, float height, float inset = Pad) =>
+        UiKit.Band(name, parent, top, height, inset);
 
     /// <summary>A label filling <paramref name="parent"/> between horizontal fractions <paramref name="from"/> and <paramref name="to"/>.</summary>
     private Text Label(string name, Transform parent, string text, int size, Color color, TextAnchor align, bool bold = false, float from = 0, float to = 1)
     {
-        var t = UiBuilder.CreateText(name, parent, text, size, color, align, bold);
-        t.font = _theme.font;
-        t.rectTransform.anchorMin = new Vector2(from, 0);
-        t.rectTransform.anchorMax = new Vector2(to, 1);
-        t.rectTransform.sizeDelta = Vector2.Zero;
-        t.rectTransform.anchoredPosition = Vector2.Zero;
+        var t = UiKit.Span(name, parent, text, size, color, align, _theme, bold, from, to).Fit(Math.Max(20, size / 2));
         t.horizontalOverflow = HorizontalWrapMode.Wrap;
-        t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = Math.Max(20, size / 2);
-        t.resizeTextMaxSize = size;
         return t;
     }
 

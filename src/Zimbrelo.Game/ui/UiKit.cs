@@ -29,6 +29,31 @@ public static class UiKit
         return t;
     }
 
+    /// <summary>An element on its parent's top edge, spanning the width less <paramref name="inset"/> on each side, <paramref name="height"/> high, its top at <paramref name="top"/>.</summary>
+    public static RectTransform Band(string name, Transform parent, float top, float height, float inset)
+    {
+        var rt = UiBuilder.CreateElement(name, parent);
+        rt.anchorMin = new Vector2(0, 1);
+        rt.anchorMax = new Vector2(1, 1);
+        rt.pivot = new Vector2(0.5f, 1);
+        rt.offsetMin = new Vector2(inset, top - height);
+        rt.offsetMax = new Vector2(-inset, top);
+        return rt;
+    }
+
+    /// <summary>A label filling <paramref name="parent"/> between horizontal fractions <paramref name="from"/> and <paramref name="to"/>, in the theme's font.</summary>
+    public static Text Span(string name, Transform parent, string text, int size, Color color, TextAnchor align, UiTheme theme,
+        bool bold = false, float from = 0, float to = 1)
+    {
+        var t = UiBuilder.CreateText(name, parent, text, size, color, align, bold);
+        t.font = theme.font;
+        t.rectTransform.anchorMin = new Vector2(from, 0);
+        t.rectTransform.anchorMax = new Vector2(to, 1);
+        t.rectTransform.sizeDelta = Vector2.Zero;
+        t.rectTransform.anchoredPosition = Vector2.Zero;
+        return t;
+    }
+
     /// <summary>Lets a label shrink down to <paramref name="minSize"/> to fit its box; on one line when asked (never a word broken in two).</summary>
     public static Text Fit(this Text t, int minSize, bool oneLine = false)
     {
