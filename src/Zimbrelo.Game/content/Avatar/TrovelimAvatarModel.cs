@@ -37,25 +37,9 @@ public static class TrovelimAvatarModel
 
         var rig = parts.Build("Rig", root.transform, Vector3.Zero);
         rig.transform.localScale = Vector3.One * Scale;
-        var hips = parts
-            .Box(new Vector3(0, 0.1f, 0), new Vector3(1.5f, 0.6f, 0.95f), Trousers)
-            .Build("Hips", rig.transform, new Vector3(0, 2.0f, 0));
-        foreach (var side in new[] { -1f, 1f })
-        {
-            parts
-                .Capsule(new Vector3(0, -0.95f, 0), new Vector3(0.62f, 1.95f, 0.62f), Trousers)
-                .Box(new Vector3(0, -1.85f, 0.22f), new Vector3(0.6f, 0.32f, 1.0f), Shoe)
-                .Build(side < 0 ? "LegL" : "LegR", hips.transform, new Vector3(0.42f * side, 0, 0));
-        }
+        var hips = TrovelimRunnerModel.HipsAndLegs(parts, rig.transform);
 
-        var torso = parts
-            .Box(new Vector3(0, 0.95f, 0), new Vector3(1.75f, 1.9f, 1.0f), Suit)
-            .Sphere(new Vector3(0, 0.6f, 0.12f), new Vector3(1.8f, 1.5f, 1.1f), Suit)
-            .Box(new Vector3(0, 1.5f, 0.5f), new Vector3(0.6f, 0.75f, 0.06f), Shirt)
-            .Box(new Vector3(-0.2f, 1.85f, 0.48f), new Vector3(0.32f, 0.18f, 0.12f), Shirt, new Vector3(0, 0, -20))
-            .Box(new Vector3(0.2f, 1.85f, 0.48f), new Vector3(0.32f, 0.18f, 0.12f), Shirt, new Vector3(0, 0, 20))
-            .Box(new Vector3(0, 1.74f, 0.56f), new Vector3(0.24f, 0.2f, 0.08f), Tie)
-            .Box(new Vector3(0, 1.15f, 0.67f), new Vector3(0.24f, 1.05f, 0.06f), Tie, new Vector3(8, 0, 0))
+        var torso = TrovelimRunnerModel.SuitFront(parts)
             .Build("Torso", rig.transform, new Vector3(0, 2.0f, 0));
         var torsoBox = torso.AddComponent<BoxCollider>();
         torsoBox.center = new Vector3(0, 0.9f, 0.05f);
