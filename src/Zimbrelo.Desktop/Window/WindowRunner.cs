@@ -55,7 +55,8 @@ internal static class WindowRunner
             Raylib.SetWindowMinSize(200, 400);
 
             var window = new RaylibWindow();
-            var input = new RaylibInputSource();
+            using var input = new RaylibInputSource();
+            host.Log.Info($"Mouse: {input.ShortClicks}");
             using var renderer = new RaylibRenderer(window);
             host.Window = window;
             host.InputSource = input;
