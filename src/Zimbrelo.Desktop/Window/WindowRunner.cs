@@ -115,6 +115,7 @@ internal static class WindowRunner
                 if (o.Frames is { } limit && host.Clock.frameCount >= limit) break;
             }
             recording?.Finish(stdout);
+            if (input.RecoveredClicks > 0) host.Log.Info($"Mouse: {input.RecoveredClicks} click(s) shorter than a frame kept");
             return 0;
         }
         finally

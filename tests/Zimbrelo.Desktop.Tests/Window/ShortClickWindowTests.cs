@@ -43,8 +43,11 @@ public partial class ShortClickWindowTests
                 {
                     if (!line.StartsWith('{')) continue;
                     dumps.Add(line);
-                    // The menu is up: the runner button sits at the middle of the window, 46 % from its top.
-                    if (dumps.Count == 1) XTest.ClickInsideTheOnlyWindow(display, 0.5, 0.46);
+                    if (dumps.Count != 1) continue;
+                    // The menu is up. A click held for a while on the title is read as before (nothing played back),
+                    // then a tap on the runner button, at the middle of the window 46 % from its top, opens the runner.
+                    XTest.ClickInsideTheOnlyWindow(display, 0.5, 0.15, holdMs: 400);
+                    XTest.ClickInsideTheOnlyWindow(display, 0.5, 0.46, holdMs: 0);
                 }
                 Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not quit");
             }
@@ -55,7 +58,9 @@ public partial class ShortClickWindowTests
             Assert.True(dumps.Count == 2, $"{dumps.Count} dumps\n{err.Result}");
             Assert.Contains("\"activeScene\":\"MainMenu\"", dumps[0]);
             Assert.Contains("\"activeScene\":\"Runner\"", dumps[1]);
-            Assert.Contains("Mouse: clicks shorter than a frame are kept", File.ReadAllText(Path.Combine(dir, "data", "logs", "zimbrelo.log")));
+            var log = File.ReadAllText(Path.Combine(dir, "data", "logs", "zimbrelo.log"));
+            Assert.Contains("Mouse: clicks shorter than a frame are kept", log);
+            Assert.Contains("Mouse: 1 click(s) shorter than a frame kept", log);
         }
         finally
         {
@@ -65,10 +70,10 @@ public partial class ShortClickWindowTests
         }
     }
 
-    /// <summary>XTest: a press and its release sent in one go, so the window reads both in a single poll.</summary>
+    /// <summary>XTest clicks; held for 0 ms, the press and its release go in one go, so the window reads both in a single poll.</summary>
     private static partial class XTest
     {
-        public static void ClickInsideTheOnlyWindow(string display, double fx, double fy)
+        public static void ClickInsideTheOnlyWindow(string display, double fx, double fy, int holdMs)
         {
             var d = XOpenDisplay(display);
             Assert.True(d != 0, $"could not open {display}");
@@ -89,6 +94,11 @@ public partial class ShortClickWindowTests
                 XSync(d, 0);
                 Thread.Sleep(300);
                 XTestFakeButtonEvent(d, 1, 1, 0);
+                if (holdMs > 0)
+                {
+                    XSync(d, 0);
+                    Thread.Sleep(holdMs);
+                }
                 XTestFakeButtonEvent(d, 1, 0, 0);
                 XSync(d, 0);
             }
