@@ -116,8 +116,8 @@ public sealed partial class PhysicsWorld
     {
         var a = j.body!;
         var b = j.connectedBody;
-        var ra = Vector3.Transform(j.anchor, a.rot);
-        var rb = b is null ? Vector3.Zero : Vector3.Transform(j.connectedAnchor, b.rot);
+        var ra = Vector3.Transform(j.anchor - a.centerOfMass, a.rot);
+        var rb = b is null ? Vector3.Zero : Vector3.Transform(j.connectedAnchor - b.centerOfMass, b.rot);
         var d = JointPointB(j) - JointPointA(j);
         var len = d.Length();
         var la = LinearWeight(a);
@@ -164,13 +164,15 @@ public sealed partial class PhysicsWorld
         if (ib > 0) Turn(b!, axis * (excess * (1f - share)));
     }
 
-    /// <summary>Turns a body by a small rotation vector (radians about its direction), as far as its frozen axes allow.</summary>
+    /// <summary>Turns a body about its centre of mass by a small rotation vector (radians about its direction), as far as its frozen axes allow.</summary>
     private static void Turn(Rigidbody rb, Vector3 by)
     {
         by = MaskRotation(by, rb.constraints);
         var angle = by.Length();
         if (angle < 1e-9f) return;
+        var before = rb.rot;
         rb.rot = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(by / angle, angle) * rb.rot);
+        rb.correction += rb.CentreShift(before, rb.rot);
         rb.poseChanged = true;
     }
 
@@ -189,8 +191,8 @@ public sealed partial class PhysicsWorld
     {
         var a = j.body!;
         var b = j.connectedBody;
-        var ra = Vector3.Transform(j.anchor, a.rot);
-        var rb = b is null ? Vector3.Zero : Vector3.Transform(j.connectedAnchor, b.rot);
+        var ra = Vector3.Transform(j.anchor - a.centerOfMass, a.rot);
+        var rb = b is null ? Vector3.Zero : Vector3.Transform(j.connectedAnchor - b.centerOfMass, b.rot);
         var la = LinearWeight(a);
         var lb = LinearWeight(b);
         var ia = AngularWeight(a);

@@ -220,8 +220,11 @@ public sealed partial class PhysicsWorld : IHostSystem
                 else if (w != Vector3.Zero)
                 {
                     var q = new Quaternion(w.X, w.Y, w.Z, 0) * rb.rot;
+                    var before = rb.rot;
                     rb.rot = Quaternion.Normalize(new Quaternion(
                         rb.rot.X + q.X * 0.5f * dt, rb.rot.Y + q.Y * 0.5f * dt, rb.rot.Z + q.Z * 0.5f * dt, rb.rot.W + q.W * 0.5f * dt));
+                    // It turns about its centre of mass: an origin off the centre swings round it.
+                    if (!rb.hasMoveTarget) rb.pos += rb.CentreShift(before, rb.rot);
                 }
                 rb.kinematicVelocity = v;
             }
