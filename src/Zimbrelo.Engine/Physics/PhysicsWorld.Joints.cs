@@ -8,6 +8,8 @@ public sealed partial class PhysicsWorld
 {
     private const int JointPassesPerIteration = 2;
     private const int JointPositionIterations = 8;
+    private const int JointFinalPasses = 6;
+    private const int JointVelocityIterations = 10;
 
     private readonly List<CharacterJoint> _joints = new();
     private readonly List<CharacterJoint> _solveJoints = new();

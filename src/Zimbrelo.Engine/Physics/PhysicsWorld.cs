@@ -397,8 +397,13 @@ public sealed partial class PhysicsWorld : IHostSystem
                 if (wb > 0) bb!.correction -= MaskPosition(push * wb, bb.constraints);
             }
         }
+        // The joints have the last word: a few millimetres left in a floor are pushed out in the next step, while
+        // a limb a few millimetres off its joint would show.
+        for (var k = 0; k < JointFinalPasses; k++)
+            for (var i = 0; i < _solveJoints.Count; i++) ProjectJoint(_solveJoints[i]);
 
-        for (var it = 0; it < VelocityIterations; it++)
+        var velocityIterations = _solveJoints.Count > 0 ? JointVelocityIterations : VelocityIterations;
+        for (var it = 0; it < velocityIterations; it++)
         {
             for (var i = 0; i < _solveJoints.Count; i++) JointVelocity(_solveJoints[i]);
             for (var i = 0; i < _solvePairs.Count; i++)
