@@ -7,8 +7,10 @@ using RlButton = Raylib_cs.GamepadButton;
 namespace Zimbrelo.Desktop.Window;
 
 /// <summary>Reads the keyboard, the mouse (a held left button is finger 0, like a touch), extra touch points and the first gamepad.</summary>
-internal sealed class RaylibInputSource : IInputSource
+internal sealed class RaylibInputSource : IInputSource, IDisposable
 {
+    private static readonly MouseButton[] MouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
     private static readonly (KeyCode, KeyboardKey)[] Keys = BuildKeys();
     private static readonly (EngineButton, RlButton)[] Pad =
     [
@@ -23,6 +25,20 @@ internal sealed class RaylibInputSource : IInputSource
     private readonly char[] _typed = new char[32];
     private readonly bool[] _tapped = new bool[512];
     private string _lastTyped = "";
+    private readonly ShortClickMatcher _clicks = new();
+    private readonly X11ButtonWatcher? _watcher;
+
+    public RaylibInputSource()
+    {
+        _watcher = X11ButtonWatcher.TryOpen(out var why);
+        ShortClicks = _watcher is null ? $"clicks shorter than a frame may be lost: {why}" : "clicks shorter than a frame are kept";
+    }
+
+    /// <summary>Whether clicks shorter than a frame are recovered, for the log.</summary>
+    public string ShortClicks { get; }
+
+    /// <summary>Lost clicks played back so far.</summary>
+    public int RecoveredClicks => _clicks.Recovered;
 
     /// <summary>An optional extra source played over the real one (a script in a window run).</summary>
     public IInputSource? Overlay { get; set; }
@@ -42,9 +58,15 @@ internal sealed class RaylibInputSource : IInputSource
         var m = Raylib.GetMousePosition();
         var mouse = new Vector2(m.X * scaleX, screenHeight - m.Y * scaleY);
         state.mousePosition = mouse;
-        state.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left));
-        state.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right));
-        state.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonPressed(MouseButton.Middle));
+        // A click the window library lost (press and release in one poll) is held for this frame only.
+        for (var b = 0; b < ShortClickMatcher.Buttons; b++) _clicks.BeginFrame(b, Raylib.IsMouseButtonPressed(MouseButtons[b]));
+        _watcher?.Drain(_clicks, Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
+        for (var b = 0; b < ShortClickMatcher.Buttons; b++)
+        {
+            var down = Raylib.IsMouseButtonDown(MouseButtons[b]) || Raylib.IsMouseButtonPressed(MouseButtons[b]);
+            state.SetMouseButton(b, _clicks.Tap(b, down) || down);
+        }
+        _clicks.EndFrame();
         state.mouseScrollDelta = new Vector2(0, Raylib.GetMouseWheelMove());
         if (state.GetMouseButton(0) || state.GetMouseButtonUp(0)) state.AddTouch(0, mouse, ended: !state.GetMouseButton(0));
 
@@ -83,6 +105,8 @@ internal sealed class RaylibInputSource : IInputSource
 
         Overlay?.Sample(state, screenWidth, screenHeight);
     }
+
+    public void Dispose() => _watcher?.Dispose();
 
     private static (KeyCode, KeyboardKey)[] BuildKeys()
     {

@@ -55,7 +55,8 @@ internal static class WindowRunner
             Raylib.SetWindowMinSize(200, 400);
 
             var window = new RaylibWindow();
-            var input = new RaylibInputSource();
+            using var input = new RaylibInputSource();
+            host.Log.Info($"Mouse: {input.ShortClicks}");
             using var renderer = new RaylibRenderer(window);
             host.Window = window;
             host.InputSource = input;
@@ -114,6 +115,7 @@ internal static class WindowRunner
                 if (o.Frames is { } limit && host.Clock.frameCount >= limit) break;
             }
             recording?.Finish(stdout);
+            if (input.RecoveredClicks > 0) host.Log.Info($"Mouse: {input.RecoveredClicks} click(s) shorter than a frame kept");
             return 0;
         }
         finally

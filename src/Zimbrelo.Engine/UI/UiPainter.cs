@@ -172,6 +172,18 @@ public static class UiPainter
                 }, color);
                 s.Fill((x, y) => PaintSurface.Circle(x, y, X(50), X(75), X(6)), color);
                 break;
+            case UiIcon.Restart:
+            {
+                // A ring open at its upper right, its top end an arrowhead going round clockwise.
+                s.Fill((x, y) =>
+                {
+                    var a = MathF.Atan2(y - X(50), x - X(50));
+                    return a > -MathF.PI / 2 && a < -MathF.PI / 6 ? float.MaxValue : MathF.Abs(PaintSurface.Circle(x, y, X(50), X(50), X(28))) - X(5.5f);
+                }, color);
+                var head = new[] { new Vector2(X(46), X(4)), new Vector2(X(70), X(22)), new Vector2(X(46), X(40)) };
+                s.Fill((x, y) => Convex(x, y, head), color);
+                break;
+            }
             case UiIcon.ChevronDown:
                 s.Fill((x, y) => MathF.Min(Segment(x, y, X(24), X(38), X(50), X(64), X(11)), Segment(x, y, X(50), X(64), X(76), X(38), X(11))), color);
                 break;

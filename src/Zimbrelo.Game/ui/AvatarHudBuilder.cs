@@ -84,7 +84,7 @@ public static class AvatarHudBuilder
 
         // Right side, from the edge inwards: AR (or its restart in the AR scene), runner, face filter.
         ui.ARTrackingButton = Round(bar, "AvatarShowARMode", "AR", null, Blue, Right(110), 160, theme, ui.AvatarShowARMode).gameObject;
-        ui.avatarARRestart = Round(bar, "StateRestart", "", UiIcon.Back, Blue, Right(110), 160, theme, ui.StateRestart).gameObject;
+        ui.avatarARRestart = Round(bar, "StateRestart", "", UiIcon.Restart, Blue, Right(110), 160, theme, ui.StateRestart).gameObject;
         ui.avatarARRestart.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.75f);
         ui.avatarARRestart.SetActive(false);
         Round(bar, "AvatarPlayRunner", "", UiIcon.Play, Orange, Right(300), 160, theme, ui.AvatarPlayRunner);

@@ -158,7 +158,7 @@ public static class RunnerHudBuilder
         var panel = Panel("RunningPausePanel", root, theme, new Vector2(0, 0), new Vector2(860, 980));
         Label("RunningPauseTitle", panel.transform, "Pausa", 100, theme.titleColor, new Vector2(0, 350), new Vector2(760, 140));
         var resume = Pill("RunningResumeGame", panel.transform, "", UiIcon.Play, Orange, new Vector2(0, 135), new Vector2(560, 200), theme, ui.RunningResumeGame);
-        var restart = Pill("RunningRestartGame", panel.transform, "Reiniciar", UiIcon.Back, Green, new Vector2(0, -105), new Vector2(560, 160), theme, ui.RunningRestartGame);
+        var restart = Pill("RunningRestartGame", panel.transform, "Reiniciar", UiIcon.Restart, Green, new Vector2(0, -105), new Vector2(560, 160), theme, ui.RunningRestartGame);
         var exit = Pill("RunningExitGamePause", panel.transform, "Sair", UiIcon.Close, Red, new Vector2(0, -325), new Vector2(560, 160), theme, ui.RunningExitGame);
         // The gear in the panel's corner opens the settings over the pause.
         var settings = Pill("RunningShowSettings", panel.transform, "", UiIcon.Gear, CardInk, new Vector2(330, 400), new Vector2(130, 130), theme, ui.RunningShowSettings);
@@ -232,7 +232,7 @@ public static class RunnerHudBuilder
         ui.RunningGameOverOrangeCountdownText = Count("RunningGameOverOrangeCountdownText", "", UiIcon.Orange, Orange, 80);
         ui.RunningMoneyCountdownText = Count("RunningMoneyCountdownText", "", null, new Color(0.85f, 0.6f, 0.05f), -70);
         // Widths shared out by the length of the words, so both read at about the same size.
-        var restart = Pill("RunningRestartGame", p, "Reiniciar", UiIcon.Back, Orange, new Vector2(-185, -270), new Vector2(480, 160), theme, ui.RunningRestartGame);
+        var restart = Pill("RunningRestartGame", p, "Reiniciar", UiIcon.Restart, Orange, new Vector2(-185, -270), new Vector2(480, 160), theme, ui.RunningRestartGame);
         var exit = Pill("RunningExitGameOver", p, "Sair", UiIcon.Close, Red, new Vector2(255, -270), new Vector2(320, 160), theme, ui.RunningExitGame);
         var rank = Bottom(root, "RunningGameOverRanking", new Vector2(0, 260), new Vector2(10, 10));
         var ranking = Pill("RunningShowRankingOver", rank, "", UiIcon.Trophy, Green, Vector2.Zero, new Vector2(180, 180), theme, ui.RunningShowRanking);

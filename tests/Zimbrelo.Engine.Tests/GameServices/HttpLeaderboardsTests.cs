@@ -43,14 +43,24 @@ public class HttpLeaderboardsTests
 
         public static RunReport Run(string id, long distance = 1000) => new(id, 30, [("Distancia", distance), ("Laranjas", 3), ("Pontos", distance / 1000)]);
 
-        /// <summary>Pumps the main thread until the queue is empty (or a time limit).</summary>
+        /// <summary>
+        /// Pumps the main thread until the queue is empty (or a time limit). The sender posts its save just after a
+        /// run leaves the queue, so an empty queue must hold for a moment with nothing more posted.
+        /// </summary>
         public bool Drain()
         {
             var watch = Stopwatch.StartNew();
+            var quietSince = TimeSpan.MaxValue;
             while (watch.Elapsed < TimeSpan.FromSeconds(10))
             {
-                while (MainThread.TryDequeue(out var a)) a();
-                if (Boards.Pending == 0 && MainThread.IsEmpty) return true;
+                while (MainThread.TryDequeue(out var a))
+                {
+                    a();
+                    quietSince = TimeSpan.MaxValue;
+                }
+                if (Boards.Pending != 0) quietSince = TimeSpan.MaxValue;
+                else if (quietSince == TimeSpan.MaxValue) quietSince = watch.Elapsed;
+                else if (watch.Elapsed - quietSince > TimeSpan.FromMilliseconds(100)) return true;
                 Thread.Sleep(5);
             }
             return false;
@@ -92,6 +102,8 @@ public class HttpLeaderboardsTests
         bool? kept = null;
         rig.Boards.SubmitRun(Rig.Run("bad"), ok => kept = ok);
         Assert.True(rig.Drain());
+        // The answer comes on the sender's thread just after the run leaves the queue.
+        Assert.True(SpinWait.SpinUntil(() => kept is not null, TimeSpan.FromSeconds(10)));
         Assert.False(kept);
         Assert.Contains(rig.Log.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains("too fast"));
 

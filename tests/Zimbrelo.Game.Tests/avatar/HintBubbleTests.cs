@@ -41,6 +41,42 @@ public sealed class HintBubbleTests
         Assert.True(bubbles.Single(static b => b.name == "SpeechBubbleShop").shown);
     }
 
+    [Fact]
+    public void TheSparkCirclesTheCloseButtonWithoutEverCrossingTheText()
+    {
+        using var rig = new AvatarRig();
+        rig.WaitIdle();
+        rig.Step(240);
+        var corners = new Vector3[4];
+        (Vector2 min, Vector2 max) Box(Transform t)
+        {
+            ((RectTransform)t).GetWorldCorners(corners);
+            return (new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
+        }
+        foreach (var (name, _, _, _) in HintBubbleBuilder.Bubbles)
+        {
+            var root = rig.Do(() => GameObject.Find(name)!.transform);
+            var turned = 0f;
+            var last = float.NaN;
+            // A full turn and a bit, frame by frame (at 5 rad/s a turn takes about 75 frames).
+            for (var frame = 0; turned < 2.2f * MathF.PI; frame++)
+            {
+                Assert.True(frame < 120, $"{name}: the spark turned only {turned} rad");
+                var (text, close, spark) = rig.Do(() => (Box(root.FindDeep(name + "Text")!), Box(root.FindDeep(name + "Close")!), Box(root.FindDeep("Spark")!)));
+                Assert.False(spark.min.X < text.max.X && spark.max.X > text.min.X && spark.min.Y < text.max.Y && spark.max.Y > text.min.Y,
+                    $"{name}: the spark {spark.min}..{spark.max} crosses the text {text.min}..{text.max}");
+                // It circles the X, just outside it.
+                var at = (spark.min + spark.max) / 2 - (close.min + close.max) / 2;
+                var closeSize = close.max.X - close.min.X;
+                Assert.InRange(at.Length(), closeSize / 2, closeSize);
+                var angle = MathF.Atan2(at.Y, at.X);
+                if (!float.IsNaN(last)) turned += MathF.Abs(MathF.IEEERemainder(angle - last, 2 * MathF.PI));
+                last = angle;
+                rig.Step();
+            }
+        }
+    }
+
     [Theory]
     [InlineData(90f, 0f, 30f)]
     [InlineData(0f, 40f, 0f)]
