@@ -8,6 +8,7 @@ namespace Zimbrelo.Game.Tests.Avatar;
 public sealed class MicTests
 {
     private const int Rate = MicInput.ClipRate;
+    private static readonly string[] Replies = ["Speaking01/Ofendendo", "Yelling03/ComunistaImoral", "Yelling03/CalaBoca"];
 
     /// <summary>Vumbo idle with a fake microphone on; the stream plays once its first samples are in.</summary>
     private static (AvatarRig rig, FakeMicrophoneBackend mic, MicInput listener) Listening()
@@ -41,9 +42,56 @@ public sealed class MicTests
         Assert.True(rig.Do(() => rig.Ui.avatarMicIcon!.activeInHierarchy));
         Assert.Equal("Listen/Listen", rig.Character.lastAction);
         Assert.True(rig.StepUntil(() => rig.Character.lastAction != "Listen/Listen", 600), "he never answered");
-        Assert.True(new[] { "Speaking01/Ofendendo", "Yelling03/ComunistaImoral", "Yelling03/CalaBoca" }.Contains(rig.Character.lastAction), rig.Character.lastAction + " listening=" + rig.Character.listening);
+        Assert.True(Replies.Contains(rig.Character.lastAction), rig.Character.lastAction + " listening=" + rig.Character.listening);
         rig.Step(3 * 60);
         Assert.Equal(1, listener.heard);
+    }
+
+    /// <summary>
+    /// "Oi Vumbo, tudo bem com você?" in a male Brazilian voice (see Fixtures/README.md), brought up to the
+    /// microphone's rate and scaled by <paramref name="gain"/>.
+    /// </summary>
+    private static float[] Phrase(float gain)
+    {
+        var clip = WavDecoder.Decode(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "avatar", "Fixtures", "oi-vumbo.wav")), "oi-vumbo");
+        var spoken = new float[clip.samples];
+        Assert.True(clip.GetData(spoken, 0));
+        var factor = Rate / clip.frequency;
+        Assert.Equal(Rate, factor * clip.frequency);
+        var samples = new float[spoken.Length * factor];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var j = i / factor;
+            var next = j + 1 < spoken.Length ? spoken[j + 1] : 0f;
+            samples[i] = gain * (spoken[j] + (next - spoken[j]) * (i % factor) / factor);
+        }
+        return samples;
+    }
+
+    // As spoken the clip is a voice close to the phone (about -21 dB RMS, its band level 120-590 while he speaks);
+    // 26 dB down, as from across the room, it stays under 50.
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(0.05f, 0)]
+    public void ASpokenPhraseMakesHimListenAndAnswerOnceAndTheSameVoiceFromAfarDoesNot(float gain, int times)
+    {
+        var (rig, fake, listener) = Listening();
+        using var _ = rig;
+        // A frame's worth of samples at a time, as a microphone delivers them.
+        fake.SamplesPerRead = Rate / 60;
+        fake.Feed(Phrase(gain));
+        var actions = new List<string>();
+        for (var frame = 0; frame < 10 * 60; frame++)
+        {
+            rig.Step();
+            var action = rig.Character.lastAction;
+            if (actions.Count == 0 || actions[^1] != action) actions.Add(action);
+        }
+        Assert.Equal(times, listener.heard);
+        var listened = actions.Select((a, i) => (a, i)).Where(static x => x.a == "Listen/Listen").ToList();
+        Assert.Equal(times, listened.Count);
+        foreach (var (_, i) in listened)
+            Assert.True(i + 1 < actions.Count && Replies.Contains(actions[i + 1]), "after listening: " + string.Join(", ", actions.Skip(i)));
     }
 
     [Theory]
