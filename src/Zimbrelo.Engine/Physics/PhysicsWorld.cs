@@ -17,8 +17,11 @@ namespace Zimbrelo.Engine.Physics;
 /// pairs first touched, to the collider's own object and then, if different, to its body's object; only enabled
 /// behaviours of active objects that override the callbacks are called. Two fixed steps in one frame report
 /// twice.</para>
+/// <para>Joints (<see cref="CharacterJoint"/>) are solved with the contacts: in each position iteration the joints
+/// pull their anchors together before the contacts push bodies apart, and in each velocity iteration they take
+/// away their anchors' relative velocity. Bodies are written to their transforms parents first.</para>
 /// </summary>
-public sealed class PhysicsWorld : IHostSystem
+public sealed partial class PhysicsWorld : IHostSystem
 {
     internal static readonly Func<GameHost, PhysicsWorld> Create = static h => new PhysicsWorld(h);
 
@@ -152,6 +155,8 @@ public sealed class PhysicsWorld : IHostSystem
         }
         _broad.Update();
         _broad.FindPairs(_candidates, _layerIgnore);
+        // Before the contacts: joined bodies do not collide with each other.
+        CollectJoints();
         FindContacts();
         for (var i = 0; i < _broad.Count; i++)
         {
@@ -168,18 +173,26 @@ public sealed class PhysicsWorld : IHostSystem
     private void MoveBodies(float dt)
     {
         var g = gravity;
+        SortBodiesByDepth();
+        // First every move from outside since the last step (a teleport, or a parent moved by the game), before
+        // the physics writes anything: a parent written below must not read as its child's teleport.
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             if (!rb.registered) continue;
             var t = rb.transform;
-            if (t.version != rb.writtenVersion)
-            {
-                // Moved from outside since the last step (a teleport, or its parent moved).
-                rb.pos = t.position;
-                rb.rot = t.rotation;
-                if (rb.writtenVersion == int.MinValue) rb.stepStartPos = rb.pos;
-            }
+            if (t.version == rb.writtenVersion) continue;
+            rb.pos = t.position;
+            rb.rot = t.rotation;
+            if (rb.writtenVersion == int.MinValue) rb.stepStartPos = rb.pos;
+            rb.writtenVersion = t.version;
+        }
+        // A new joint takes its rest pose from where the bodies are before this step moves them.
+        ConfigureJoints();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.registered) continue;
             var oldPos = rb.pos;
             var oldRot = rb.rot;
             var frozen = rb.constraints;
@@ -214,7 +227,37 @@ public sealed class PhysicsWorld : IHostSystem
             }
             rb.pendingAccel = rb.pendingDeltaV = rb.pendingAngAccel = rb.pendingDeltaW = Vector3.Zero;
             rb.hasMoveTarget = rb.hasRotTarget = false;
-            if (rb.pos != oldPos || rb.rot != oldRot || t.version != rb.writtenVersion) WritePose(rb);
+            if (rb.pos != oldPos || rb.rot != oldRot) rb.poseChanged = true;
+        }
+        WritePoses();
+    }
+
+    /// <summary>
+    /// Writes the bodies that moved to their transforms, parents first. A body whose parent was just written has
+    /// been carried along by its transform: a dynamic one is put back where the physics has it, a kinematic one
+    /// takes the carried place (it goes where its transform puts it).
+    /// </summary>
+    private void WritePoses()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.registered) continue;
+            if (rb.poseChanged)
+            {
+                rb.poseChanged = false;
+                WritePose(rb);
+                continue;
+            }
+            var t = rb.transform;
+            if (t.version == rb.writtenVersion) continue;
+            if (rb.isKinematic)
+            {
+                rb.pos = t.position;
+                rb.rot = t.rotation;
+                rb.writtenVersion = t.version;
+            }
+            else WritePose(rb);
         }
     }
 
@@ -223,6 +266,32 @@ public sealed class PhysicsWorld : IHostSystem
         var t = rb.transform;
         t.SetPositionAndRotation(rb.pos, rb.rot);
         rb.writtenVersion = t.version;
+    }
+
+    /// <summary>Keeps the bodies ordered by their depth in the hierarchy (an insertion sort: almost always in order already).</summary>
+    private void SortBodiesByDepth()
+    {
+        var sorted = true;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var d = 0;
+            for (var t = rb.owner?.transformRef?.parentRef; t is not null; t = t.parentRef) d++;
+            rb.depth = d;
+            if (i > 0 && d < _bodies[i - 1].depth) sorted = false;
+        }
+        if (sorted) return;
+        for (var i = 1; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var k = i - 1;
+            while (k >= 0 && _bodies[k].depth > rb.depth)
+            {
+                _bodies[k + 1] = _bodies[k];
+                k--;
+            }
+            _bodies[k + 1] = rb;
+        }
     }
 
     private static Vector3 MaskPosition(Vector3 v, RigidbodyConstraints c)
@@ -249,6 +318,7 @@ public sealed class PhysicsWorld : IHostSystem
         for (var i = 0; i < _candidates.Count; i++)
         {
             var (a, b) = _candidates[i];
+            if (_joints.Count > 0 && !a.isTrigger && !b.isTrigger && JoinedWithoutCollision(a.body, b.body)) continue;
             var key = ((ulong)(uint)a.id << 32) | (uint)b.id;
             _pairMap.TryGetValue(key, out var pair);
             var axis = pair?.axis ?? -1;
@@ -298,10 +368,14 @@ public sealed class PhysicsWorld : IHostSystem
             var bb = p.b.body;
             if ((ba is { isKinematic: false }) || (bb is { isKinematic: false })) _solvePairs.Add(p);
         }
-        if (_solvePairs.Count == 0) return;
+        if (_solvePairs.Count == 0 && _solveJoints.Count == 0) return;
 
-        for (var it = 0; it < PositionIterations; it++)
+        // Joints and contacts pull against each other on impact: with joints the two take turns for longer.
+        var positionIterations = _solveJoints.Count > 0 ? JointPositionIterations : PositionIterations;
+        for (var it = 0; it < positionIterations; it++)
         {
+            for (var k = 0; k < JointPassesPerIteration; k++)
+                for (var i = 0; i < _solveJoints.Count; i++) ProjectJoint(_solveJoints[i]);
             for (var i = 0; i < _solvePairs.Count; i++)
             {
                 var p = _solvePairs[i];
@@ -323,6 +397,7 @@ public sealed class PhysicsWorld : IHostSystem
 
         for (var it = 0; it < VelocityIterations; it++)
         {
+            for (var i = 0; i < _solveJoints.Count; i++) JointVelocity(_solveJoints[i]);
             for (var i = 0; i < _solvePairs.Count; i++)
             {
                 var p = _solvePairs[i];
@@ -373,8 +448,14 @@ public sealed class PhysicsWorld : IHostSystem
             if (rb.correction == Vector3.Zero) continue;
             rb.pos += rb.correction;
             rb.correction = Vector3.Zero;
-            if (rb.registered) WritePose(rb);
+            rb.poseChanged = true;
         }
+        for (var i = 0; i < _solveJoints.Count; i++)
+        {
+            var j = _solveJoints[i];
+            j.anchorError = Vector3.Distance(JointPointA(j), JointPointB(j));
+        }
+        WritePoses();
     }
 
     private void CollectEvents()

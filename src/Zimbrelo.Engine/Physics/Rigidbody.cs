@@ -6,11 +6,15 @@ namespace Zimbrelo.Engine.Physics;
 /// A body moved by the physics world in its fixed steps: gravity, forces, drag and contacts move a dynamic body;
 /// a kinematic body moves only where its transform, <see cref="MovePosition"/> or <see cref="MoveRotation"/> put it
 /// and pushes dynamic bodies out of its way. Colliders on its object and on descendants without their own body
-/// move with it. Contacts push bodies apart but do not spin them; torque turns a body as a unit cube of its mass.
+/// move with it. Contacts push bodies apart but do not spin them; torque and joints turn a body by its
+/// <see cref="inertia"/>. A body under another body's object is moved by the physics on its own: where the physics
+/// puts its parent does not carry it along (a kinematic one follows its parent), while a move of the parent's
+/// transform by the game does.
 /// </summary>
 public sealed class Rigidbody : Component
 {
     private float _mass = 1f;
+    private float _inertia = float.NaN;
 
     internal PhysicsWorld? world;
     internal bool registered;
@@ -29,11 +33,24 @@ public sealed class Rigidbody : Component
     internal Vector3 correction;
     internal Vector3 stepStartPos;
     internal bool sleeping;
+    // The pose changed in this step and must be written to the transform; depth orders the writes parents first.
+    internal bool poseChanged;
+    internal int depth;
 
     public float mass
     {
         get => _mass;
         set => _mass = value > 1e-7f ? value : 1e-7f;
+    }
+
+    /// <summary>
+    /// Moment of inertia about any axis through the body's position, in kg·m²: how hard torque and joints find it
+    /// to turn. Unless set, a unit cube of the body's mass (mass / 6).
+    /// </summary>
+    public float inertia
+    {
+        get => float.IsNaN(_inertia) ? _mass / 6f : _inertia;
+        set => _inertia = value > 1e-9f && float.IsFinite(value) ? value : 1e-9f;
     }
 
     public Vector3 velocity { get; set; }
@@ -66,6 +83,7 @@ public sealed class Rigidbody : Component
 
     internal bool IsDynamic => !isKinematic;
     internal float InverseMass => isKinematic ? 0f : 1f / _mass;
+    internal float InverseInertia => isKinematic ? 0f : 1f / inertia;
 
     /// <summary>Adds a force for the next fixed step (or an instant change, by <paramref name="mode"/>).</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -92,8 +110,7 @@ public sealed class Rigidbody : Component
     {
         if (isKinematic || !IsFinite(torque)) return;
         sleeping = false;
-        // A unit cube of this mass: I = m / 6.
-        var inertia = _mass / 6f;
+        var inertia = this.inertia;
         switch (mode)
         {
             case ForceMode.Force: pendingAngAccel += torque / inertia; break;
@@ -148,6 +165,7 @@ public sealed class Rigidbody : Component
         writtenVersion = int.MinValue;
         pendingAccel = pendingDeltaV = pendingAngAccel = pendingDeltaW = Vector3.Zero;
         hasMoveTarget = hasRotTarget = false;
+        poseChanged = false;
     }
 
     internal override void OnHierarchyActivated() => world?.RegisterBody(this);
