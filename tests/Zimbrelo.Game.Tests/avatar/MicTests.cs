@@ -81,13 +81,18 @@ public sealed class MicTests
         fake.SamplesPerRead = Rate / 60;
         fake.Feed(Phrase(gain));
         var actions = new List<string>();
+        var lit = false;
         for (var frame = 0; frame < 10 * 60; frame++)
         {
             rig.Step();
             var action = rig.Character.lastAction;
             if (actions.Count == 0 || actions[^1] != action) actions.Add(action);
+            lit |= rig.Do(() => rig.Ui.avatarMicDisc!.color == GamePalette.Orange);
         }
         Assert.Equal(times, listener.heard);
+        // The icon lights while he hears the player, and goes back once the room is quiet.
+        Assert.Equal(times > 0, lit);
+        Assert.Equal(GamePalette.Glass, rig.Do(() => rig.Ui.avatarMicDisc!.color));
         var listened = actions.Select((a, i) => (a, i)).Where(static x => x.a == "Listen/Listen").ToList();
         Assert.Equal(times, listened.Count);
         foreach (var (_, i) in listened)
