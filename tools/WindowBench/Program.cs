@@ -62,7 +62,8 @@ if (frames < 10 || rows < 1 || width < 16 || height < 16)
     return 2;
 }
 
-if (!Zimbrelo.Desktop.Window.DisplayProbe.CanOpenWindow(out var why))
+// The probe's connection is kept so that a lone X server does not reset under the window being opened.
+if (!Zimbrelo.Desktop.Window.DisplayProbe.CanOpenWindow(out var why, holdConnection: true))
 {
     Console.Error.WriteLine($"WindowBench: no window could be opened ({why}); run it under a display or xvfb-run");
     return 1;

@@ -13,7 +13,9 @@ internal static class WindowRunner
 
     public static int Run(GameHost host, LaunchOptions o, IReadOnlyList<ScriptCommand>? script, TextWriter stdout)
     {
-        if (!DisplayProbe.CanOpenWindow(out var why))
+        // The probe's connection is kept: an X server with no other client (xvfb-run) resets when it leaves, and
+        // a window opened during that reset fails inside raylib, which then crashes.
+        if (!DisplayProbe.CanOpenWindow(out var why, holdConnection: true))
         {
             Console.Error.WriteLine($"zimbrelo: no window could be opened ({why}); try --headless");
             return 1;

@@ -29,6 +29,8 @@ public sealed class MicInput : Behaviour, IInspectable
     /// <summary>How many times the player was heard (dump and tests).</summary>
     public int heard;
     public float lastLevel;
+    /// <summary>The player is heard right now, or Vumbo is listening to him (the icon lights).</summary>
+    public bool hearing;
 
     private readonly float[] _spectrum = new float[Bins];
     private string? _device;
@@ -87,6 +89,7 @@ public sealed class MicInput : Behaviour, IInspectable
             audio_.enabled = false;
         }
         accumulatedLevel = 0;
+        Hearing(false);
         ShowIcon();
     }
 
@@ -115,8 +118,13 @@ public sealed class MicInput : Behaviour, IInspectable
 
     private void Check()
     {
-        if (controller is not { currentState: AvatarController.State.AvatarSpawned } || _trovelim is not { listening: false, animating: false } t) return;
+        if (controller is not { currentState: AvatarController.State.AvatarSpawned } || _trovelim is not { listening: false, animating: false } t)
+        {
+            Hearing(_trovelim is { listening: true });
+            return;
+        }
         lastLevel = BandVol(LowHz, HighHz) * Gain;
+        Hearing(lastLevel > LoudLevel);
         if (lastLevel > LoudLevel)
         {
             if (++accumulatedLevel > LoudChecks)
@@ -159,6 +167,13 @@ public sealed class MicInput : Behaviour, IInspectable
         return sum / (hi - lo + 1);
     }
 
+    private void Hearing(bool now)
+    {
+        if (now == hearing) return;
+        hearing = now;
+        UIController.Instance?.AvatarMicHearing(now);
+    }
+
     private void ShowIcon() => UIController.Instance?.avatarMicIcon?.SetActive(_device is not null && !_waiting);
 
     public void Inspect(Utf8JsonWriter writer)
@@ -166,6 +181,7 @@ public sealed class MicInput : Behaviour, IInspectable
         writer.WriteBoolean("on", on);
         writer.WriteBoolean("enabled", enabled);
         writer.WriteNumber("accumulatedLevel", accumulatedLevel);
+        writer.WriteBoolean("hearing", hearing);
         writer.WriteNumber("heard", heard);
     }
 }

@@ -30,6 +30,8 @@ public sealed class Settings : Behaviour, IInspectable
         public Settings? instance;
         public SystemLanguage launchLanguage;
         public bool focused = true;
+        // The focus went and the run has not been paused for it yet.
+        public bool pauseOwed;
         public float master = DefaultMasterVolume, music = DefaultMusicVolume, effects = DefaultEffectsVolume;
         public bool mute, fullscreen, pauseOnFocusLoss = true, muteOnFocusLoss, microphone = true;
         public SettingsLanguage language = SettingsLanguage.System;
@@ -163,11 +165,29 @@ public sealed class Settings : Behaviour, IInspectable
         if (GameHost.Current.Window is { } window && window.FullScreen != v.fullscreen) SetFlag(ref v.fullscreen, window.FullScreen, StoredKeys.SettingsFullscreen);
 
         var focused = Application.isFocused;
-        if (focused == v.focused) return;
-        v.focused = focused;
-        Debug.Log(focused ? "the window has the focus again" : "the window lost the focus");
-        ApplyAudio();
-        if (!focused && v.pauseOnFocusLoss && RunningControl.Instance is { CanPause: true }) UIController.Instance?.RunningPauseGame();
+        if (focused != v.focused)
+        {
+            v.focused = focused;
+            Debug.Log(focused ? "the window has the focus again" : "the window lost the focus");
+            ApplyAudio();
+            v.pauseOwed = !focused;
+        }
+        PauseForFocusLoss(v);
+    }
+
+    /// <summary>
+    /// Pauses a run when the window loses the focus. A run that cannot pause yet (under the loading cover after a
+    /// continue, which then starts by itself) is paused as soon as it can be: it must not run on without the player.
+    /// </summary>
+    private static void PauseForFocusLoss(Values v)
+    {
+        if (!v.pauseOwed || RunningControl.Instance is not { } run) return;
+        if (!v.pauseOnFocusLoss || run.State == GameState.Paused) v.pauseOwed = false;
+        else if (run.CanPause)
+        {
+            v.pauseOwed = false;
+            UIController.Instance?.RunningPauseGame();
+        }
     }
 
     /// <summary>Sets the mixer from the volumes, the mute and the focus.</summary>

@@ -60,6 +60,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
 
     private GameState _state;
     private GameState _pausedFrom = GameState.Running;
+    private bool _leaving;
     private AudioSource? _characterAudio;
     // The vehicles held still on the continue and game-over screens, gathered once as the screen opens.
     private readonly List<Car> _stopped = new();
@@ -355,6 +356,7 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
 
     public void StartGame()
     {
+        if (_leaving) return;
         Audio?.PlayButtonClick();
         if (PlayerPrefs.GetInt(TutorialPlayedKey) != 0) StartRunning();
         else StartTutorial();
@@ -437,23 +439,35 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     /// </summary>
     public void ResumeGame()
     {
-        if (_state != GameState.Paused) return;
+        if (!CanResume) return;
         Audio?.ResumeAllSounds();
         Audio?.PlayButtonClick();
         State = _pausedFrom;
     }
 
     /// <summary>Whether the pause button can stop the game now.</summary>
-    public bool CanPause => _state is GameState.Running or GameState.Tutorial;
+    public bool CanPause => (_state is GameState.Running or GameState.Tutorial) && !_leaving;
+
+    /// <summary>Whether the pause menu can go back to the game: not once the player has chosen to leave it.</summary>
+    public bool CanResume => _state == GameState.Paused && !_leaving;
+
+    /// <summary>
+    /// Set once a continue, a restart or the way out is under way: the menus stay on screen under the loading cover
+    /// until the scene goes, and a second press there must not spend another continue, record a continued run as
+    /// over, or send the player somewhere else.
+    /// </summary>
+    public bool Leaving => _leaving;
 
     public void RestartGame()
     {
+        if (_leaving) return;
         InterSceneController.Instance.Mode = GameMode.NewGame;
         Audio?.PlayButtonClick();
         Ask("Reiniciar", "Tem certeza que deseja reiniciar ?", answer =>
         {
             Audio?.PlayButtonClick();
-            if (answer != 0) return;
+            if (answer != 0 || _leaving) return;
+            _leaving = true;
             Time.timeScale = 1f;
             AfterLoadingShown(ReloadRunner);
         });
@@ -461,12 +475,14 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
 
     public void ExitGame()
     {
+        if (_leaving) return;
         Audio?.PlayButtonClick();
         Time.timeScale = 1f;
         Ask("Sair", "Tem certeza que deseja sair ?", answer =>
         {
             Audio?.PlayButtonClick();
-            if (answer != 0) return;
+            if (answer != 0 || _leaving) return;
+            _leaving = true;
             Ui?.CallTransition(TransitionNames.SceneShowLoading);
             CallPreviousScene("Carregando");
             Time.timeScale = 1f;
@@ -483,6 +499,8 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
     /// <summary>The continue was granted (one continue already taken): the run goes on in a fresh street.</summary>
     public void AdWatched()
     {
+        if (_leaving) return;
+        _leaving = true;
         var inter = InterSceneController.Instance;
         inter.Distance = Db?.runningDistance ?? 0;
         inter.Orange = Db?.runningOranges ?? 0;
@@ -501,7 +519,10 @@ public sealed class RunningControl : Base, IStreetRunner, IInspectable
 
     private void ReloadRunner() => CallSceneAsync(RunnerScene.Name, "Carregando", LoadSceneMode.Single, null, forceReload: true);
 
-    public void GameOver() => State = GameState.GameOver;
+    public void GameOver()
+    {
+        if (!_leaving) State = GameState.GameOver;
+    }
 
     public void Continue() => State = GameState.Continue;
 

@@ -68,7 +68,8 @@ public static class FightHudBuilder
         over.gameObject.SetActive(false);
         ui.fightingCanvas.gameObject.SetActive(false);
 
-        ui.avatarMicIcon = MicIcon(ui.avatarCanvas.transform, theme);
+        ui.avatarMicDisc = MicIcon(ui.avatarCanvas.transform, theme);
+        ui.avatarMicIcon = ui.avatarMicDisc.gameObject;
 
         var fight = ui.fightingCanvas.gameObject;
         static UIObjectTransitionDetail S(UIObjectTransitionType t, GameObject o) => new(t, o);
@@ -125,16 +126,19 @@ public static class FightHudBuilder
         return new Sprite(tex) { name = "BloodDamage" };
     }
 
-    /// <summary>A small microphone in a glass disc at the bottom left: Vumbo is listening.</summary>
-    private static GameObject MicIcon(Transform canvas, UiTheme theme)
+    /// <summary>
+    /// A small microphone in a glass disc under the back button, level with the photo button (the hint bubbles and
+    /// Vumbo keep clear of it there): Vumbo is listening.
+    /// </summary>
+    private static Image MicIcon(Transform canvas, UiTheme theme)
     {
         var disc = UiBuilder.CreateImage("MicListeningIcon", canvas, MenuArt.Badge, Glass);
-        disc.rectTransform.Anchor(new Vector2(0, 0), new Vector2(0, 0)).Place(new Vector2(90, 700), new Vector2(100, 100));
+        disc.rectTransform.Anchor(new Vector2(0, 1), new Vector2(0, 1)).Place(new Vector2(110, -470), new Vector2(110, 110));
         UiBuilder.CreateImage("MicHead", disc.transform, theme.pillSprite, Cream).rectTransform.Place(new Vector2(0, 12), new Vector2(30, 48));
         UiBuilder.CreateImage("MicStand", disc.transform, null, Cream).rectTransform.Place(new Vector2(0, -24), new Vector2(6, 22));
         UiBuilder.CreateImage("MicBase", disc.transform, null, Cream).rectTransform.Place(new Vector2(0, -34), new Vector2(30, 6));
         disc.gameObject.SetActive(false);
-        return disc.gameObject;
+        return disc;
     }
 
     /// <summary>A life bar with its name over it; <paramref name="side"/> −1 is the left one. It empties toward its outer edge.</summary>

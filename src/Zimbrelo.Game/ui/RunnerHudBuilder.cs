@@ -24,15 +24,18 @@ public static class RunnerHudBuilder
         ui.RunningContinueMenu = BuildContinue(ui, canvas, theme);
         ui.RunningGameOverMenu = BuildGameOver(ui, canvas, theme);
         ui.RunningHideMenus();
-        return Transitions(menu, hud, ui.RunningPauseMenu, ui.RunningContinueMenu, ui.RunningGameOverMenu);
+        return Transitions(menu, hud, ui.RunningContinueMenu, ui.RunningGameOverMenu);
     }
 
-    private static List<UIObjectTransition> Transitions(GameObject menu, GameObject hud, GameObject pause, GameObject cont, GameObject over)
+    private static List<UIObjectTransition> Transitions(GameObject menu, GameObject hud, GameObject cont, GameObject over)
     {
         const UIObjectTransitionType fadeIn = UIObjectTransitionType.FadeIn, fadeOut = UIObjectTransitionType.FadeOut,
             disable = UIObjectTransitionType.Disable;
         static UIObjectTransitionDetail S(UIObjectTransitionType t, GameObject o) => new(t, o);
-        var toPlay = new[] { S(fadeOut, menu), S(fadeIn, hud), S(disable, pause), S(disable, cont), S(disable, over) };
+        // NOTE: no step touches the pause menu: pausing and resuming switch it themselves, at once. A run's entry
+        // transition starts its steps a frame after the state changes (and runs on at a time scale of 0), so a
+        // step switching the menu off would hide the pause of a player who pressed P in that frame.
+        var toPlay = new[] { S(fadeOut, menu), S(fadeIn, hud), S(disable, cont), S(disable, over) };
         return
         [
             new(TransitionNames.RunningMenu, UIMode.Running, 0.3f, 10f, S(fadeIn, menu), S(fadeOut, hud), S(disable, cont), S(disable, over)),
@@ -72,7 +75,15 @@ public static class RunnerHudBuilder
         var back = Corner(menu, "RunningBackCorner", new Vector2(0, 1), Vector2.Zero, new Vector2(10, 10));
         var exit = Pill("RunningExitGame", back, "", UiIcon.Back, Smoke, new Vector2(120, -130), new Vector2(150, 150), theme, ui.RunningExitGame);
         // "Corre, zuco!" highlighted, so Enter alone starts; Esc asks to leave.
-        FocusGroup.AddTo(menu.gameObject, FocusLevel.Screen, ui.RunningExitGame, start, ranking, exit);
+        var keys = FocusGroup.AddTo(menu.gameObject, FocusLevel.Screen, ui.RunningExitGame, start, ranking, exit);
+        // The menu keeps the keys until the run's transition takes it away, a frame after the run has started; in
+        // that frame they belong to the run (P pauses it, Esc must not ask to leave a run under way).
+        keys.keys = k =>
+        {
+            if (RunningControl.Instance is not { State: not GameState.Menu } run) return false;
+            run.GetComponent<RunnerDesktopInput>()?.OnFocusKeys(k);
+            return true;
+        };
         return menu.gameObject;
     }
 

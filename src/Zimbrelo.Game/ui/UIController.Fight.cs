@@ -20,8 +20,17 @@ public partial class UIController
     /// <summary>The small microphone on the avatar HUD, shown while Vumbo listens.</summary>
     public GameObject? avatarMicIcon;
 
+    /// <summary>The microphone's disc: orange while Vumbo hears the player (green would vanish on the curtain).</summary>
+    public Image? avatarMicDisc;
+
     /// <summary>The red flash over the screen when Vumbo lands a blow; only its alpha changes.</summary>
     public Image? bloodDamageImage;
+
+    /// <summary>Lights the microphone icon while the player is heard, so talking to Vumbo visibly reaches him.</summary>
+    public void AvatarMicHearing(bool hearing)
+    {
+        if (avatarMicDisc is not null) avatarMicDisc.color = hearing ? GamePalette.Orange : GamePalette.Glass;
+    }
 
     public void FightSetCountdownText(string text)
     {

@@ -153,7 +153,7 @@ public partial class UIController
     /// <summary>Hides the pause menu and restarts the clock before the runner goes back to running.</summary>
     public void RunningResumeGame()
     {
-        if (RunningControl.Instance is { State: not GameState.Paused }) return;
+        if (RunningControl.Instance is { CanResume: false }) return;
         if (RunningPauseMenu is { } menu)
         {
             if (menu.GetComponent<CanvasGroup>() is { } group)
@@ -178,6 +178,8 @@ public partial class UIController
     /// <summary>The continue button: one continue is spent, then the runner reloads and runs on.</summary>
     public void AdWatchRunning()
     {
+        // A second press while the loading cover comes in would spend another continue for the same one.
+        if (RunningControl.Instance is { Leaving: true }) return;
         InterSceneController.Instance.Continues -= 1;
         RunningControl.Instance?.AdWatched();
     }

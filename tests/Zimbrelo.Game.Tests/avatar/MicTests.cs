@@ -81,17 +81,46 @@ public sealed class MicTests
         fake.SamplesPerRead = Rate / 60;
         fake.Feed(Phrase(gain));
         var actions = new List<string>();
+        var lit = false;
         for (var frame = 0; frame < 10 * 60; frame++)
         {
             rig.Step();
             var action = rig.Character.lastAction;
             if (actions.Count == 0 || actions[^1] != action) actions.Add(action);
+            lit |= rig.Do(() => rig.Ui.avatarMicDisc!.color == GamePalette.Orange);
         }
         Assert.Equal(times, listener.heard);
+        // The icon lights while he hears the player, and goes back once the room is quiet.
+        Assert.Equal(times > 0, lit);
+        Assert.Equal(GamePalette.Glass, rig.Do(() => rig.Ui.avatarMicDisc!.color));
         var listened = actions.Select((a, i) => (a, i)).Where(static x => x.a == "Listen/Listen").ToList();
         Assert.Equal(times, listened.Count);
         foreach (var (_, i) in listened)
             Assert.True(i + 1 < actions.Count && Replies.Contains(actions[i + 1]), "after listening: " + string.Join(", ", actions.Skip(i)));
+    }
+
+    // Three bursts of a loud voice with pauses: 18 frames of sound are heard in 20 checks (the spectrum window
+    // trails the sound by two frames), 19 in 21. The count must start again after each pause.
+    [Theory]
+    [InlineData(18, 0)]
+    [InlineData(19, 1)]
+    public void TwentyLoudChecksAndAPauseStartNothingAndTheTwentyFirstStartsListeningOnce(int burstFrames, int times)
+    {
+        var (rig, fake, listener) = Listening();
+        using var _ = rig;
+        const int frame = Rate / 60;
+        fake.SamplesPerRead = frame;
+        var burst = Tone(120f, 0.5f, burstFrames * frame / (float)Rate);
+        var pause = new float[20 * frame];
+        fake.Feed([.. burst, .. pause, .. burst, .. pause, .. burst, .. pause]);
+        var most = 0;
+        for (var i = 0; i < 150; i++)
+        {
+            rig.Step();
+            most = Math.Max(most, listener.accumulatedLevel);
+        }
+        Assert.Equal(MicInput.LoudChecks, most);
+        Assert.Equal(times, listener.heard);
     }
 
     [Theory]
