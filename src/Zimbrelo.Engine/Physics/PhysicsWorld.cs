@@ -416,6 +416,11 @@ public sealed partial class PhysicsWorld : IHostSystem
                 var w = wa + wb;
                 if (w <= 0) continue;
                 var n = p.manifold.normal;
+                if (ba is { jointed: true } || bb is { jointed: true })
+                {
+                    JointedContactVelocity(p, ba, bb, wa, wb);
+                    continue;
+                }
                 var va = ba?.EffectiveVelocity ?? Vector3.Zero;
                 var vb = bb?.EffectiveVelocity ?? Vector3.Zero;
                 var vn = Vector3.Dot(va - vb, n);

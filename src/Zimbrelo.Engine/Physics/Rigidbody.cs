@@ -36,6 +36,10 @@ public sealed class Rigidbody : Component
     // The pose changed in this step and must be written to the transform; depth orders the writes parents first.
     internal bool poseChanged;
     internal int depth;
+    // Held by a joint acting in this step: its contacts turn it about the contact point.
+    internal bool jointed;
+
+    internal Vector3 worldCenterOfMassInStep => pos + correction + Vector3.Transform(centerOfMass, rot);
 
     public float mass
     {

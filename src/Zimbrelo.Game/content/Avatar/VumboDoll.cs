@@ -12,8 +12,8 @@ namespace Zimbrelo.Game.Content.Avatar;
 /// to its parent by a <see cref="CharacterJoint"/> and turned by a <see cref="RotationConstraint"/> towards a
 /// hidden animated pose (sitting up and waving) while its <see cref="DummyControl"/> animates it. It is made
 /// sitting, slumped back against whatever is behind it, and starts as a ragdoll.
-/// <para>The doll's bodies live on <see cref="DollLayer"/> and the things it rests on on <see cref="PropsLayer"/>,
-/// which the rest of the scene (the thrown oranges among it) passes through.</para>
+/// <para>The doll's bodies live on <see cref="DollLayer"/>, where they pass through each other, and the things it
+/// rests on on <see cref="PropsLayer"/>, which the rest of the scene (the thrown oranges among it) passes through.</para>
 /// </summary>
 public static class VumboDoll
 {
@@ -60,6 +60,8 @@ public static class VumboDoll
     public static DummyControl Build(Vector3 position, float yaw, params Support[] supports)
     {
         Physics.IgnoreLayerCollision(PropsLayer, 0);
+        // A heap of limbs pushing each other apart on their joints shakes; a stuffed doll's limbs may as well overlap.
+        Physics.IgnoreLayerCollision(DollLayer, DollLayer);
         var props = new GameObject("BonecoProps") { layer = PropsLayer };
         foreach (var support in supports)
         {
