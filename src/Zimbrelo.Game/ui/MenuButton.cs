@@ -19,6 +19,12 @@ public class MenuButton : Button
     /// <summary>Scale units per second the button eases by.</summary>
     public float easeSpeed = 1.4f;
 
+    /// <summary>
+    /// The soft shadow under the button (see <see cref="ButtonShadow"/>): a button switched off on its own
+    /// leaves no dark pill behind.
+    /// </summary>
+    public GameObject? shadow;
+
     private float _scale = 1f;
 
     private FocusGroup? _keys;
@@ -51,10 +57,17 @@ public class MenuButton : Button
         if (eventData.pointerId >= 0) OnPointerExit(eventData);
     }
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        shadow?.SetActive(true);
+    }
+
     protected override void OnDisable()
     {
         base.OnDisable();
         SetScale(1f);
+        shadow?.SetActive(false);
     }
 
     protected override void Update()

@@ -124,6 +124,8 @@ public static class UiKit
         img.rectTransform.Place(at, size);
         var button = img.gameObject.AddComponent<MenuButton>();
         button.targetGraphic = img;
+        button.shadow = shadow.gameObject;
+        shadow.gameObject.AddComponent<ButtonShadow>().button = button;
         button.onClick.AddListener(onClick);
         var textLeft = 30f;
         if (icon is { } i)

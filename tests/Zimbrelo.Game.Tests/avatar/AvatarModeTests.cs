@@ -42,6 +42,9 @@ public sealed class AvatarModeTests
         Assert.True(rig.Ui.loadingCanvas.enabled);
         Assert.False(rig.Ui.ARTrackingButton!.activeSelf);
         Assert.True(rig.Ui.avatarARRestart!.activeSelf);
+        // The hidden start button's shadow is hidden with it: it sat over the loading bar as a dark pill.
+        var startShadow = rig.Ui.startPlaneDetectionButton!.GetComponent<MenuButton>()!.shadow!;
+        Assert.False(startShadow.activeSelf);
 
         // Touches before the floor is found place nothing.
         rig.Tap(new Vector2(562, 600));

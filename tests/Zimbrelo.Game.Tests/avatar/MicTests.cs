@@ -99,6 +99,30 @@ public sealed class MicTests
             Assert.True(i + 1 < actions.Count && Replies.Contains(actions[i + 1]), "after listening: " + string.Join(", ", actions.Skip(i)));
     }
 
+    // Three bursts of a loud voice with pauses: 18 frames of sound are heard in 20 checks (the spectrum window
+    // trails the sound by two frames), 19 in 21. The count must start again after each pause.
+    [Theory]
+    [InlineData(18, 0)]
+    [InlineData(19, 1)]
+    public void TwentyLoudChecksAndAPauseStartNothingAndTheTwentyFirstStartsListeningOnce(int burstFrames, int times)
+    {
+        var (rig, fake, listener) = Listening();
+        using var _ = rig;
+        const int frame = Rate / 60;
+        fake.SamplesPerRead = frame;
+        var burst = Tone(120f, 0.5f, burstFrames * frame / (float)Rate);
+        var pause = new float[20 * frame];
+        fake.Feed([.. burst, .. pause, .. burst, .. pause, .. burst, .. pause]);
+        var most = 0;
+        for (var i = 0; i < 150; i++)
+        {
+            rig.Step();
+            most = Math.Max(most, listener.accumulatedLevel);
+        }
+        Assert.Equal(MicInput.LoudChecks, most);
+        Assert.Equal(times, listener.heard);
+    }
+
     [Theory]
     [InlineData("room noise")]
     [InlineData("quiet voice")]

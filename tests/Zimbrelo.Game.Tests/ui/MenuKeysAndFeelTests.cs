@@ -92,6 +92,27 @@ public class MenuKeysAndFeelTests
     }
 
     [Fact]
+    public void APillsShadowShowsAndHidesWithItsButtonEvenWhenSwitchedOffBeforeItsScreenIsUp()
+    {
+        using var f = new UiFixture();
+        var screen = new GameObject("Screen");
+        screen.SetActive(false);
+        var button = UiKit.Pill("P", screen.transform, "Ok", null, Color.white, Vector2.Zero, new Vector2(200, 80), UiTheme.Default, () => { });
+        var shadow = button.shadow!;
+        button.gameObject.SetActive(false);
+        screen.SetActive(true);
+        Assert.False(shadow.activeInHierarchy);
+        button.gameObject.SetActive(true);
+        Assert.True(shadow.activeInHierarchy);
+        button.gameObject.SetActive(false);
+        Assert.False(shadow.activeInHierarchy);
+        screen.SetActive(false);
+        button.gameObject.SetActive(true);
+        screen.SetActive(true);
+        Assert.True(shadow.activeInHierarchy);
+    }
+
+    [Fact]
     public void TheKeyThatRaisesADialogDoesNotAlsoAnswerIt()
     {
         using var f = new UiFixture();
