@@ -1,6 +1,7 @@
 using Zimbrelo.Engine;
 using Zimbrelo.Engine.UI;
 using Zimbrelo.Game;
+using Zimbrelo.Game.Tests.UI;
 
 namespace Zimbrelo.Game.Tests.Runner;
 
@@ -29,15 +30,15 @@ public class RunnerTextsAfterALanguageChangeTests
 
     private static void ChooseLanguage(RunnerRig r, SettingsLanguage language)
     {
-        Assert.True(Zimbrelo.Game.Tests.UI.UiFixture.Click(r.Host, "RunningShowSettings"));
+        Assert.True(UiFixture.Click(r.Host, "RunningShowSettings"));
         r.Step(20);
         for (var i = 0; i < 3 && r.Game.Get<Settings>().Language != language; i++)
         {
-            Assert.True(Zimbrelo.Game.Tests.UI.UiFixture.Click(r.Host, "SettingsLanguage"));
+            Assert.True(UiFixture.Click(r.Host, "SettingsLanguage"));
             r.Step(2);
         }
         Assert.Equal(language, r.Game.Get<Settings>().Language);
-        Assert.True(Zimbrelo.Game.Tests.UI.UiFixture.Click(r.Host, "SettingsClose"));
+        Assert.True(UiFixture.Click(r.Host, "SettingsClose"));
         r.Step(20);
     }
 
