@@ -71,10 +71,15 @@ public static class RunnerSoak
         public int FirstMinuteObjects;
         public readonly List<long> MemoryByMinute = new();
         public double SlopeBytesPerMinute;
-        /// <summary>Garbage collections of each generation during the soak, less the full ones it forces to sample memory.</summary>
+        /// <summary>
+        /// Garbage collections during the soak by the oldest generation each took (gen0 only, gen1, full), less
+        /// the ones the soak forces to sample memory.
+        /// </summary>
         public readonly int[] Collections = new int[3];
-        /// <summary>Bytes the game thread allocated a frame on average.</summary>
+        /// <summary>Bytes the game's frames allocated on the game thread, a frame on average.</summary>
         public double BytesPerFrame;
+        /// <summary>The game's frames by kind: block lays, scene loads and the rest.</summary>
+        public readonly SoakFrameAccount Account = new();
         public readonly List<string> Failures = new();
     }
 
@@ -98,9 +103,9 @@ public static class RunnerSoak
         var framesWithoutRunner = 0;
 
         var wall = Stopwatch.StartNew();
-        var collections0 = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
-        var allocated0 = GC.GetAllocatedBytesForCurrentThread();
-        var forced = 0;
+        var collections0 = CollectionCounts();
+        // A forced sample may take more than one collection (it collects again until the heap settles): count them all.
+        var forced = new int[3];
         var expectedDistance = 0;
         var previous = GameState.Idle;
         // The state as the frame began, after the soak's presses: a frame is spent running when it begins and ends so.
@@ -116,7 +121,9 @@ public static class RunnerSoak
 
         for (var f = 0; f < frames; f++)
         {
+            r.Account.BeforeStep(host);
             host.Step();
+            r.Account.AfterStep(host);
             r.Frames++;
             using var _ = host.Enter();
             if (host.Log.ErrorCount > 0)
@@ -176,8 +183,10 @@ public static class RunnerSoak
 
             if ((f + 1) % (60 * Fps) == 0)
             {
+                var sampled = CollectionCounts();
                 var bytes = GC.GetTotalMemory(forceFullCollection: true);
-                forced++;
+                var after = CollectionCounts();
+                for (var g = 0; g < 3; g++) forced[g] += after[g] - sampled[g];
                 r.MemoryByMinute.Add(bytes);
                 if (r.MemoryByMinute.Count == 1) r.FirstMinuteObjects = r.MaxObjects;
                 if (r.MemoryByMinute.Count % 10 == 0)
@@ -214,8 +223,9 @@ public static class RunnerSoak
             before = control.State;
         }
 
-        r.BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated0) / (double)Math.Max(1, r.Frames);
-        for (var g = 0; g < 3; g++) r.Collections[g] = Math.Max(0, GC.CollectionCount(g) - collections0[g] - forced);
+        r.BytesPerFrame = r.Account.TotalBytes / (double)Math.Max(1, r.Frames);
+        var end = CollectionCounts();
+        for (var g = 0; g < 3; g++) r.Collections[g] = end[g] - collections0[g] - forced[g];
         if (r.MemoryByMinute.Count > 0 && r.FirstMinuteObjects == 0) r.FirstMinuteObjects = r.MaxObjects;
         if (r.FirstMinuteObjects > 0 && r.MaxObjects > 3 * r.FirstMinuteObjects)
             r.Failures.Add($"live objects grew from {r.FirstMinuteObjects} in the first minute to {r.MaxObjects}");
@@ -241,14 +251,22 @@ public static class RunnerSoak
         if (r.MemoryByMinute.Count > 0)
             output.WriteLine(string.Format(f2, "soak: managed memory after a full collection {0:F2} MB at minute 1, {1:F2} MB at the end; slope {2:F0} bytes per game minute (from minute 3)",
                 r.MemoryByMinute[0] / 1e6, r.MemoryByMinute[^1] / 1e6, r.SlopeBytesPerMinute));
-        output.WriteLine(string.Format(f2, "soak: {0:F0} bytes allocated a frame on average; garbage collections gen0 {1}, gen1 {2}, gen2 {3} (besides the soak's own full collection a minute)",
+        output.WriteLine(string.Format(f2, "soak: the game's frames allocated {0:F0} bytes a frame on average; garbage collections gen0 {1}, gen1 {2}, full {3} (by the oldest generation each took, besides the soak's own full collections to sample memory)",
             r.BytesPerFrame, r.Collections[0], r.Collections[1], r.Collections[2]));
+        r.Account.Write(output);
         foreach (var failure in r.Failures) output.WriteLine($"soak: FAILED {failure}");
         output.WriteLine(r.Failures.Count == 0 ? "soak: passed" : $"soak: {r.Failures.Count} failure(s)");
         return r;
     }
 
     /// <summary>The speed the spawner's table gives at a level: the last speed step at or below it, else the scene's starting speed.</summary>
+    // Collections so far by the oldest generation each took: gen0 only, gen1, full.
+    private static int[] CollectionCounts()
+    {
+        int c0 = GC.CollectionCount(0), c1 = GC.CollectionCount(1), c2 = GC.CollectionCount(2);
+        return [c0 - c1, c1 - c2, c2];
+    }
+
     public static float SpeedAt(int level, float startSpeed)
     {
         var speed = startSpeed;

@@ -10,12 +10,34 @@ namespace Zimbrelo.Engine;
 /// lists and arrays are copied so clones never share them; other references (materials, clips) are shared.
 /// Awake and OnEnable of the copy run after the whole copy is wired, if the template is active.
 /// </summary>
+/// <remarks>
+/// PERF: the street clones templates while it runs (a block, its vehicles, its oranges), so the work tables of a
+/// copy are reused, value-type arrays and lists are copied whole instead of item by item through boxes, and the
+/// copy's name is kept per template name.
+/// </remarks>
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> RecordFieldCache = new();
     private static readonly MethodInfo MemberwiseCloneMethod =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly ConcurrentDictionary<Type, ListCopier> ListCopiers = new();
+    private static readonly ConcurrentDictionary<string, string> CloneNames = new();
+    // Past this many template names a name is built each time rather than kept (names made at run time).
+    private const int MaxCloneNames = 4096;
+    // A table that grew past this (a whole scene copied) is let go instead of kept for the next copy.
+    private const int MaxPooledEntries = 4096;
+
+    private delegate object ListCopier(IList source, Dictionary<EngineObject, EngineObject> map);
+
+    // The tables of one copy. A copy can start another (an Awake that instantiates), so each takes its own.
+    private sealed class Scratch
+    {
+        public readonly Dictionary<EngineObject, EngineObject> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component src, Component dst)> Copies = new();
+    }
+
+    [ThreadStatic] private static Stack<Scratch>? _free;
 
     public static T Clone<T>(T template, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays = false)
         where T : EngineObject
@@ -27,10 +49,28 @@ internal static class Cloner
             Component c => c.gameObject,
             _ => throw new ArgumentException($"cannot instantiate {template.GetType().Name}"),
         };
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component src, Component dst)>();
+        var free = _free ??= new Stack<Scratch>();
+        var scratch = free.Count > 0 ? free.Pop() : new Scratch();
+        try
+        {
+            return CloneWith(template, sourceRoot, parent, position, rotation, worldPositionStays, scratch.Map, scratch.Copies);
+        }
+        finally
+        {
+            // OnCloned gets the map only for the call: nothing keeps it, so it can serve the next copy.
+            var big = scratch.Map.Count > MaxPooledEntries;
+            scratch.Map.Clear();
+            scratch.Copies.Clear();
+            if (!big) free.Push(scratch);
+        }
+    }
+
+    private static T CloneWith<T>(T template, GameObject sourceRoot, Transform? parent, Vector3? position, Quaternion? rotation,
+        bool worldPositionStays, Dictionary<EngineObject, EngineObject> map, List<(Component src, Component dst)> copies)
+        where T : EngineObject
+    {
         var root = CopyObject(sourceRoot, null, map, copies);
-        root.name = sourceRoot.name + "(Clone)";
+        root.name = CloneName(sourceRoot.name);
 
         foreach (var (src, dst) in copies) Remap(src, dst, map);
         foreach (var (_, dst) in copies) dst.OnCloned(map);
@@ -44,6 +84,14 @@ internal static class Cloner
         foreach (var (_, dst) in copies) dst.OnAttached();
         Activate(root, sourceRoot);
         return (T)(object)map[template];
+    }
+
+    private static string CloneName(string name)
+    {
+        if (CloneNames.TryGetValue(name, out var kept)) return kept;
+        var made = name + "(Clone)";
+        if (CloneNames.Count < MaxCloneNames) CloneNames.TryAdd(name, made);
+        return made;
     }
 
     private static GameObject CopyObject(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> copies)
@@ -124,6 +172,9 @@ internal static class Cloner
         {
             case EngineObject eo:
                 return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            // A value never maps to anything else, so a vector or number array is copied whole.
+            case Array arr when arr.GetType().IsSZArray && arr.GetType().GetElementType()!.IsValueType:
+                return arr.Clone();
             case Array arr when arr.Rank == 1:
             {
                 var et = arr.GetType().GetElementType()!;
@@ -138,12 +189,7 @@ internal static class Cloner
             case Array arr:
                 return arr.Clone();
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
-                var et = v.GetType().GetGenericArguments()[0];
-                foreach (var item in list) copy.Add(item is null ? null : MapValue(item, et, map));
-                return copy;
-            }
+                return ListCopiers.GetOrAdd(v.GetType(), static t => MakeListCopier(t.GetGenericArguments()[0]))(list, map);
             case not null when IsRecord(v.GetType()):
             {
                 // Authored records (marked serializable) are values: each copy gets its own, pointing at its own parts.
@@ -158,6 +204,29 @@ internal static class Cloner
             default:
                 return v;
         }
+    }
+
+    private static ListCopier MakeListCopier(Type element)
+    {
+        var name = element.IsValueType ? nameof(CopyValueList) : nameof(CopyReferenceList);
+        var method = typeof(Cloner).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(element);
+        return method.CreateDelegate<ListCopier>();
+    }
+
+    // Same count and capacity as the list it copies.
+    private static object CopyValueList<T>(IList source, Dictionary<EngineObject, EngineObject> map) => new List<T>((List<T>)source);
+
+    private static object CopyReferenceList<T>(IList source, Dictionary<EngineObject, EngineObject> map) where T : class?
+    {
+        var list = (List<T>)source;
+        var copy = new List<T>(list.Count);
+        IList untyped = copy;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            untyped.Add(item is null ? null : MapValue(item, typeof(T), map));
+        }
+        return copy;
     }
 
     private static bool IsRecord(Type t) =>

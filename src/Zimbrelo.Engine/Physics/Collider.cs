@@ -114,6 +114,9 @@ public abstract class Collider : Component
         return true;
     }
 
+    /// <summary>The texture coordinate of a point on the shape (see <see cref="RaycastHit.textureCoord"/>).</summary>
+    internal virtual Vector2 TextureCoordAt(Vector3 worldPoint) => Vector2.Zero;
+
     internal abstract void ComputeWorldShape(in Matrix4x4 m);
     internal abstract Vector3 ClosestPointOnShape(Vector3 p);
     internal abstract bool RaycastShape(Vector3 origin, Vector3 dir, float maxDistance, out float t, out Vector3 normal);

@@ -8,6 +8,8 @@ public sealed partial class PhysicsWorld
 {
     private const int JointPassesPerIteration = 2;
     private const int JointPositionIterations = 8;
+    private const int JointFinalPasses = 6;
+    private const int JointVelocityIterations = 10;
 
     private readonly List<CharacterJoint> _joints = new();
     private readonly List<CharacterJoint> _solveJoints = new();
@@ -57,6 +59,12 @@ public sealed partial class PhysicsWorld
     /// <summary>This step's joints: ready, configured, and not between two bodies that cannot move.</summary>
     private void CollectJoints()
     {
+        for (var i = 0; i < _solveJoints.Count; i++)
+        {
+            var j = _solveJoints[i];
+            if (j.body is not null) j.body.jointed = false;
+            if (j.connectedBody is not null) j.connectedBody.jointed = false;
+        }
         _solveJoints.Clear();
         for (var i = 0; i < _joints.Count; i++)
         {
@@ -71,6 +79,8 @@ public sealed partial class PhysicsWorld
             var b = j.connectedBody;
             if (Mobility(a) == 0 && (b is null || Mobility(b) == 0)) continue;
             j.isActive = true;
+            a.jointed = true;
+            if (b is not null) b.jointed = true;
             _solveJoints.Add(j);
         }
     }
@@ -116,8 +126,8 @@ public sealed partial class PhysicsWorld
     {
         var a = j.body!;
         var b = j.connectedBody;
-        var ra = Vector3.Transform(j.anchor, a.rot);
-        var rb = b is null ? Vector3.Zero : Vector3.Transform(j.connectedAnchor, b.rot);
+        var ra = Vector3.Transform(j.anchor - a.centerOfMass, a.rot);
+        var rb = b is null ? Vector3.Zero : Vector3.Transform(j.connectedAnchor - b.centerOfMass, b.rot);
         var d = JointPointB(j) - JointPointA(j);
         var len = d.Length();
         var la = LinearWeight(a);
@@ -164,14 +174,46 @@ public sealed partial class PhysicsWorld
         if (ib > 0) Turn(b!, axis * (excess * (1f - share)));
     }
 
-    /// <summary>Turns a body by a small rotation vector (radians about its direction), as far as its frozen axes allow.</summary>
+    /// <summary>Turns a body about its centre of mass by a small rotation vector (radians about its direction), as far as its frozen axes allow.</summary>
     private static void Turn(Rigidbody rb, Vector3 by)
     {
         by = MaskRotation(by, rb.constraints);
         var angle = by.Length();
         if (angle < 1e-9f) return;
+        var before = rb.rot;
         rb.rot = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(by / angle, angle) * rb.rot);
+        rb.correction += rb.CentreShift(before, rb.rot);
         rb.poseChanged = true;
+    }
+
+    /// <summary>
+    /// A contact of a body held by joints stops the contact point rather than the whole body: the body turns about
+    /// it, so a limb lying on the floor rests there instead of being turned into it by its joint step after step.
+    /// </summary>
+    private static void JointedContactVelocity(ContactPair p, Rigidbody? ba, Rigidbody? bb, float wa, float wb)
+    {
+        ref var m = ref p.manifold;
+        var point = Vector3.Zero;
+        for (var k = 0; k < m.count; k++) point += m.points[k];
+        point = m.count > 0 ? point / m.count : (ba ?? bb)!.worldCenterOfMassInStep;
+        var n = m.normal;
+        var ia = ba is { jointed: true } ? AngularWeight(ba) : 0f;
+        var ib = bb is { jointed: true } ? AngularWeight(bb) : 0f;
+        var ra = ba is null ? Vector3.Zero : point - ba.worldCenterOfMassInStep;
+        var rb = bb is null ? Vector3.Zero : point - bb.worldCenterOfMassInStep;
+        var va = ba is null ? Vector3.Zero : ba.EffectiveVelocity + Vector3.Cross(ba.angularVelocity, ra);
+        var vb = bb is null ? Vector3.Zero : bb.EffectiveVelocity + Vector3.Cross(bb.angularVelocity, rb);
+        var vn = Vector3.Dot(va - vb, n);
+        if (vn >= 0) return;
+        var ca = Vector3.Cross(ra, n);
+        var cb = Vector3.Cross(rb, n);
+        var w = wa + wb + ia * ca.LengthSquared() + ib * cb.LengthSquared();
+        var j = -vn / w;
+        p.impulse += j;
+        if (wa > 0) ba!.velocity = MaskPosition(ba.velocity + n * (j * wa), ba.constraints);
+        if (ia > 0) ba!.angularVelocity = MaskRotation(ba.angularVelocity + ca * (j * ia), ba.constraints);
+        if (wb > 0) bb!.velocity = MaskPosition(bb.velocity - n * (j * wb), bb.constraints);
+        if (ib > 0) bb!.angularVelocity = MaskRotation(bb.angularVelocity - cb * (j * ib), bb.constraints);
     }
 
     /// <summary>At the cone's edge the bodies stop turning further out (they may turn back in).</summary>
@@ -189,8 +231,8 @@ public sealed partial class PhysicsWorld
     {
         var a = j.body!;
         var b = j.connectedBody;
-        var ra = Vector3.Transform(j.anchor, a.rot);
-        var rb = b is null ? Vector3.Zero : Vector3.Transform(j.connectedAnchor, b.rot);
+        var ra = Vector3.Transform(j.anchor - a.centerOfMass, a.rot);
+        var rb = b is null ? Vector3.Zero : Vector3.Transform(j.connectedAnchor - b.centerOfMass, b.rot);
         var la = LinearWeight(a);
         var lb = LinearWeight(b);
         var ia = AngularWeight(a);

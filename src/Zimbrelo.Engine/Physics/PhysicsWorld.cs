@@ -220,8 +220,11 @@ public sealed partial class PhysicsWorld : IHostSystem
                 else if (w != Vector3.Zero)
                 {
                     var q = new Quaternion(w.X, w.Y, w.Z, 0) * rb.rot;
+                    var before = rb.rot;
                     rb.rot = Quaternion.Normalize(new Quaternion(
                         rb.rot.X + q.X * 0.5f * dt, rb.rot.Y + q.Y * 0.5f * dt, rb.rot.Z + q.Z * 0.5f * dt, rb.rot.W + q.W * 0.5f * dt));
+                    // It turns about its centre of mass: an origin off the centre swings round it.
+                    if (!rb.hasMoveTarget) rb.pos += rb.CentreShift(before, rb.rot);
                 }
                 rb.kinematicVelocity = v;
             }
@@ -394,8 +397,13 @@ public sealed partial class PhysicsWorld : IHostSystem
                 if (wb > 0) bb!.correction -= MaskPosition(push * wb, bb.constraints);
             }
         }
+        // The joints have the last word: a few millimetres left in a floor are pushed out in the next step, while
+        // a limb a few millimetres off its joint would show.
+        for (var k = 0; k < JointFinalPasses; k++)
+            for (var i = 0; i < _solveJoints.Count; i++) ProjectJoint(_solveJoints[i]);
 
-        for (var it = 0; it < VelocityIterations; it++)
+        var velocityIterations = _solveJoints.Count > 0 ? JointVelocityIterations : VelocityIterations;
+        for (var it = 0; it < velocityIterations; it++)
         {
             for (var i = 0; i < _solveJoints.Count; i++) JointVelocity(_solveJoints[i]);
             for (var i = 0; i < _solvePairs.Count; i++)
@@ -408,6 +416,11 @@ public sealed partial class PhysicsWorld : IHostSystem
                 var w = wa + wb;
                 if (w <= 0) continue;
                 var n = p.manifold.normal;
+                if (ba is { jointed: true } || bb is { jointed: true })
+                {
+                    JointedContactVelocity(p, ba, bb, wa, wb);
+                    continue;
+                }
                 var va = ba?.EffectiveVelocity ?? Vector3.Zero;
                 var vb = bb?.EffectiveVelocity ?? Vector3.Zero;
                 var vn = Vector3.Dot(va - vb, n);

@@ -36,6 +36,10 @@ public sealed class Rigidbody : Component
     // The pose changed in this step and must be written to the transform; depth orders the writes parents first.
     internal bool poseChanged;
     internal int depth;
+    // Held by a joint acting in this step: its contacts turn it about the contact point.
+    internal bool jointed;
+
+    internal Vector3 worldCenterOfMassInStep => pos + correction + Vector3.Transform(centerOfMass, rot);
 
     public float mass
     {
@@ -52,6 +56,16 @@ public sealed class Rigidbody : Component
         get => float.IsNaN(_inertia) ? _mass / 6f : _inertia;
         set => _inertia = value > 1e-9f && float.IsFinite(value) ? value : 1e-9f;
     }
+
+    /// <summary>
+    /// Where the mass sits, in the body's own axes from its position (scale not applied): the point gravity and
+    /// velocity move and the body turns about. Zero (the default) is the position itself; a limb whose object
+    /// pivots at its joint puts it half way down the limb.
+    /// </summary>
+    public Vector3 centerOfMass { get; set; }
+
+    /// <summary>The centre of mass in world coordinates.</summary>
+    public Vector3 worldCenterOfMass => position + Vector3.Transform(centerOfMass, rotation);
 
     public Vector3 velocity { get; set; }
     public Vector3 angularVelocity { get; set; }
@@ -152,7 +166,11 @@ public sealed class Rigidbody : Component
 
     /// <summary>Velocity of the body at a world point (the turning part included).</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
-        => (isKinematic ? kinematicVelocity : velocity) + Vector3.Cross(angularVelocity, worldPoint - position);
+        => (isKinematic ? kinematicVelocity : velocity) + Vector3.Cross(angularVelocity, worldPoint - worldCenterOfMass);
+
+    /// <summary>How far the position moves when the body turns from <paramref name="from"/> to <paramref name="to"/> about its centre of mass.</summary>
+    internal Vector3 CentreShift(Quaternion from, Quaternion to)
+        => centerOfMass == Vector3.Zero ? Vector3.Zero : Vector3.Transform(centerOfMass, from) - Vector3.Transform(centerOfMass, to);
 
     internal Vector3 EffectiveVelocity => isKinematic ? kinematicVelocity : velocity;
 

@@ -44,6 +44,20 @@ public sealed class SphereCollider : Collider
         return len <= wRadius ? p : wCenter + d * (wRadius / len);
     }
 
+    internal override Vector2 TextureCoordAt(Vector3 worldPoint)
+    {
+        EnsureShape();
+        var d = Vector3.Transform(worldPoint - wCenter, Quaternion.Conjugate(transform.rotation));
+        var len = d.Length();
+        if (len < 1e-9f) return new Vector2(0f, 0.5f);
+        d /= len;
+        // The inverse of the sphere mesh's mapping: the angle down from the top, and round from +z towards +x.
+        var phi = MathF.Acos(Math.Clamp(d.Y, -1f, 1f));
+        var theta = MathF.Atan2(d.X, d.Z);
+        if (theta < 0) theta += 2f * MathF.PI;
+        return new Vector2(theta / (2f * MathF.PI), 1f - phi / MathF.PI);
+    }
+
     internal override bool RaycastShape(Vector3 origin, Vector3 dir, float maxDistance, out float t, out Vector3 normal)
         => NarrowPhase.RaySphere(origin, dir, maxDistance, wCenter, wRadius, out t, out normal);
 }

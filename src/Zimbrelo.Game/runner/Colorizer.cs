@@ -14,11 +14,18 @@ public sealed class Colorizer : Behaviour
         {
             var r = Own(o.renderer);
             if (r is null || o.material is null || o.colors.Count == 0) continue;
-            var wanted = o.material.name + " (Instance)";
             foreach (var m in r.materials)
-                if (m is not null && m.name == wanted) m.color = o.colors[CosmeticRandom.Range(0, o.colors.Count)];
+                if (m is not null && IsInstanceOf(m.name, o.material.name)) m.color = o.colors[CosmeticRandom.Range(0, o.colors.Count)];
         }
     }
+
+    private const string InstanceSuffix = " (Instance)";
+
+    // The renderer's own copy of the material is named "<source> (Instance)"; compared in place, as every
+    // decoration of a block lay wakes here.
+    private static bool IsInstanceOf(string copy, string source) =>
+        copy.Length == source.Length + InstanceSuffix.Length && copy.StartsWith(source, StringComparison.Ordinal) &&
+        copy.EndsWith(InstanceSuffix, StringComparison.Ordinal);
 
     // NOTE: a copy of a decoration keeps the records of its template, whose renderers belong to the template;
     // the copy's own renderer is the one of the same name below this object.

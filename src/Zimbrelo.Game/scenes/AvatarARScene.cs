@@ -27,6 +27,7 @@ public static class AvatarARScene
         var session = origin.AddComponent<ARSessionOrigin>();
         var planes = origin.AddComponent<ARPlaneManager>();
         ARRoom.Build(planes);
+        VumboDoll.OnSofa();
 
         var cameraObject = new GameObject("AR Camera") { tag = "MainCamera" };
         cameraObject.transform.SetParent(origin.transform, false);

@@ -22,6 +22,7 @@ public static class AvatarScene
     {
         var blank = Cover();
         AvatarStage.Build();
+        VumboDoll.OnStage();
 
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();

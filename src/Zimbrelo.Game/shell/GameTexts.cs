@@ -10,7 +10,7 @@ public static partial class GameTexts
     private static IReadOnlyList<(string Portuguese, string English)>? all;
 
     /// <summary>Every extra entry, area by area. Built on first use, after every area's list exists.</summary>
-    public static IReadOnlyList<(string Portuguese, string English)> Entries => all ??= [.. Shell, .. Services, .. Leaderboards, .. Online, .. Face, .. Data, .. Avatar, .. Fight, .. Capture, .. Settings];
+    public static IReadOnlyList<(string Portuguese, string English)> Entries => all ??= [.. Shell, .. Services, .. Leaderboards, .. Online, .. Face, .. Data, .. Avatar, .. Fight, .. Capture, .. Settings, .. Runner];
 
     /// <summary>Texts of the shell and the main menu.</summary>
     private static readonly (string Portuguese, string English)[] Shell =

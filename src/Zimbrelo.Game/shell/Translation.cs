@@ -75,14 +75,16 @@ public static class Translation
     private static readonly Dictionary<string, string> translate = Build();
 
     // English back to Portuguese, for a language changed while texts are on screen. Two Portuguese texts with one
-    // English ("Nao", "Não") give the later, the properly written one.
+    // English ("Nao", "Não") give the later, the properly written one; a table text with a broken letter gives way
+    // to the game's own spelling of it.
     private static readonly Dictionary<string, string> back = BuildBack();
 
     private static Dictionary<string, string> BuildBack()
     {
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (pt, en) in Entries) map[Key(en)] = pt;
-        foreach (var (pt, en) in GameTexts.Entries) map.TryAdd(Key(en), pt);
+        foreach (var (pt, en) in GameTexts.Entries)
+            if (!map.TryGetValue(Key(en), out var known) || known.Contains('\uFFFD')) map[Key(en)] = pt;
         return map;
     }
 

@@ -48,6 +48,81 @@ public class InstantiateTests
         Assert.Equal("car(Clone)", copy.name);
     }
 
+    private sealed class Spawning : Behaviour
+    {
+        public GameObject? template;
+        public GameObject? made;
+        public Transform? self;
+        protected internal override void Awake()
+        {
+            if (template is not null) made = Instantiate(template, transform);
+        }
+    }
+
+    private sealed class Tables : Behaviour
+    {
+        public Vector3[] points = [];
+        public List<Transform?> targets = new();
+        public List<Vector3> path = new();
+    }
+
+    [Fact]
+    public void ACopyMadeWhileAnotherIsWakingGetsItsOwnPartsAndLeavesTheOuterCopyWhole()
+    {
+        using var host = new GameHost();
+        var inner = new GameObject("orange");
+        inner.SetActive(false);
+        var innerPart = new GameObject("leaf");
+        innerPart.transform.SetParent(inner.transform);
+        var innerSpawning = inner.AddComponent<Spawning>();
+        innerSpawning.self = innerPart.transform;
+        inner.SetActive(true);
+
+        var outer = new GameObject("block");
+        var outerPart = new GameObject("lamp");
+        outerPart.transform.SetParent(outer.transform);
+        var spawning = outer.AddComponent<Spawning>();
+        spawning.template = inner;
+        spawning.self = outerPart.transform;
+
+        for (var round = 0; round < 2; round++)
+        {
+            var copy = EngineObject.Instantiate(outer);
+            var s = copy.GetComponent<Spawning>()!;
+            Assert.Same(copy.transform.Find("lamp"), s.self);
+            Assert.NotNull(s.made);
+            Assert.Same(copy.transform, s.made!.transform.parent);
+            Assert.Equal("orange(Clone)", s.made.name);
+            Assert.Same(s.made.transform.Find("leaf"), s.made.GetComponent<Spawning>()!.self);
+            Assert.Equal("block(Clone)", copy.name);
+        }
+    }
+
+    [Fact]
+    public void ArraysAndListsOfValuesAreCopiedWholeAndListsOfReferencesKeepTheirGapsAndOutsiders()
+    {
+        using var host = new GameHost();
+        var outside = new GameObject("outside").transform;
+        var template = new GameObject("line");
+        var child = new GameObject("car");
+        child.transform.SetParent(template.transform);
+        var t = template.AddComponent<Tables>();
+        t.points = [new Vector3(1, 2, 3), new Vector3(4, 5, 6)];
+        t.path.Add(new Vector3(7, 8, 9));
+        t.targets.AddRange([child.transform, null, outside]);
+
+        var c = EngineObject.Instantiate(template).GetComponent<Tables>()!;
+        Assert.NotSame(t.points, c.points);
+        Assert.Equal(t.points, c.points);
+        Assert.NotSame(t.path, c.path);
+        Assert.Equal(t.path, c.path);
+        Assert.Equal([c.transform.Find("car"), null, outside], c.targets);
+        c.points[0] = Vector3.Zero;
+        c.path.Add(Vector3.One);
+        Assert.Equal(new Vector3(1, 2, 3), t.points[0]);
+        Assert.Single(t.path);
+    }
+
     [Fact]
     public void InstantiatingAComponentReturnsTheCopysComponent()
     {

@@ -24,10 +24,12 @@ public class CharacterJointTests
     }
 
     [Theory]
-    [InlineData(Pin.KinematicBody)]
-    [InlineData(Pin.FrozenBody)]
-    [InlineData(Pin.World)]
-    public void A_chain_hung_from_a_pin_swings_down_and_stays_on_its_anchors(Pin pin)
+    [InlineData(Pin.KinematicBody, false)]
+    [InlineData(Pin.FrozenBody, false)]
+    [InlineData(Pin.World, false)]
+    [InlineData(Pin.FrozenBody, true)]
+    [InlineData(Pin.World, true)]
+    public void A_chain_hung_from_a_pin_swings_down_and_stays_on_its_anchors(Pin pin, bool pivotAtJoint)
     {
         using var f = new PhysicsFixture();
         Rigidbody? top = null;
@@ -37,12 +39,21 @@ public class CharacterJointTests
                 .GetComponent<Rigidbody>()!;
             if (pin == Pin.FrozenBody) top.constraints = RigidbodyConstraints.FreezeAll;
         }
-        // Laid out sideways from the hook, so the chain has to swing down on its joints.
-        var first = Link(f, "Upper", new Vector3(0.15f, 2, 0), top, new Vector3(-0.15f, 0, 0));
-        first.transform.rotation = MathEx.Euler(new Vector3(0, 0, 90));
-        first.anchor = new Vector3(0, 0.15f, 0);
-        var second = Link(f, "Lower", new Vector3(0.45f, 2, 0), first.GetComponent<Rigidbody>(), new Vector3(0, 0.15f, 0));
-        second.transform.rotation = MathEx.Euler(new Vector3(0, 0, 90));
+        // Laid out sideways from the hook, so the chain has to swing down on its joints. A link either has its
+        // origin in its middle, or pivots at its top joint (as a rig's bones do) with its mass half way down.
+        CharacterJoint Hang(string name, float x, Rigidbody? above)
+        {
+            var joint = Link(f, name, new Vector3(pivotAtJoint ? x : x + 0.15f, 2, 0), above, pivotAtJoint ? Vector3.Zero : new Vector3(0, 0.15f, 0));
+            if (pivotAtJoint)
+            {
+                joint.GetComponent<BoxCollider>()!.center = new Vector3(0, -0.15f, 0);
+                joint.GetComponent<Rigidbody>()!.centerOfMass = new Vector3(0, -0.15f, 0);
+            }
+            joint.transform.rotation = MathEx.Euler(new Vector3(0, 0, 90));
+            return joint;
+        }
+        var first = Hang("Upper", 0, top);
+        var second = Hang("Lower", 0.3f, first.GetComponent<Rigidbody>());
 
         var worst = 0f;
         for (var frame = 0; frame < 250; frame++)
@@ -55,7 +66,7 @@ public class CharacterJointTests
         Assert.True(worst < Tolerance, $"a joint came {worst:F4} m apart");
         Assert.True(Vector3.Distance(first.worldAnchor, new Vector3(0, 2, 0)) < Tolerance, $"the chain left its hook: {first.worldAnchor}");
         // Swung down: the lower link hangs under the hook, at most the chain's length away from it.
-        var lower = second.transform.position;
+        var lower = second.GetComponent<Collider>()!.bounds.center;
         Assert.True(lower.Y < 1.65f, $"the chain did not swing down: {lower}");
         Assert.True(Vector3.Distance(lower, new Vector3(0, 2, 0)) < 0.46f, $"the chain stretched: {lower}");
         if (top is not null) Assert.True(Vector3.Distance(new Vector3(0, 2, 0), top.position) < 1e-5f, "the pin moved");

@@ -112,3 +112,41 @@ public class QueryTests
         Assert.True(Vector3.Distance(new Vector3(10, 1, 1), b.max) < 1e-5f);
     }
 }
+
+public class SphereTextureCoordTests
+{
+    // Directions in the sphere's own axes, away from the seam (u = 0/1) and the poles, where the mesh's nearest
+    // vertex tells the texture coordinate unambiguously.
+    [Theory]
+    [InlineData(0.3f, 0.2f, 1f, 0f)]
+    [InlineData(1f, -0.4f, 0.2f, 0f)]
+    [InlineData(-0.6f, 0.5f, -0.8f, 0f)]
+    [InlineData(0.3f, 0.2f, 1f, 70f)]
+    [InlineData(-1f, -0.7f, 0.4f, -130f)]
+    public void A_ray_hit_on_a_sphere_has_the_texture_coordinate_of_the_sphere_mesh_there(float x, float y, float z, float yaw)
+    {
+        using var f = new PhysicsFixture();
+        var ball = f.Sphere("Ball", new Vector3(1, 2, 3), 0.5f);
+        ball.transform.rotation = MathEx.Euler(0, yaw, 0);
+        var local = Vector3.Normalize(new Vector3(x, y, z));
+        var surface = ball.transform.position + Vector3.Transform(local * 0.5f, ball.transform.rotation);
+        var outward = Vector3.Normalize(surface - ball.transform.position);
+
+        Assert.True(P.Raycast(surface + outward * 2f, -outward, out var hit));
+        var uv = hit.textureCoord;
+
+        var mesh = Zimbrelo.Engine.Rendering.MeshFactory.Sphere(0.5f, 96, 64);
+        var vertices = mesh.vertices;
+        var nearest = Enumerable.Range(0, vertices.Length).MinBy(i => Vector3.DistanceSquared(vertices[i], local * 0.5f));
+        Assert.True(Vector2.Distance(mesh.uv[nearest], uv) < 0.02f, $"{uv} where the mesh has {mesh.uv[nearest]}");
+    }
+
+    [Fact]
+    public void A_box_hit_has_no_texture_coordinate()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Crate", Vector3.Zero, Vector3.One);
+        Assert.True(P.Raycast(new Vector3(0.2f, 0.1f, 5), new Vector3(0, 0, -1), out var hit));
+        Assert.Equal(Vector2.Zero, hit.textureCoord);
+    }
+}

@@ -1,10 +1,7 @@
-using System.Numerics;
 using System.Text.Json;
 using Zimbrelo.Engine;
-using Zimbrelo.Engine.Physics;
 using Zimbrelo.Engine.UI;
 using Zimbrelo.Game;
-using Zimbrelo.Game.Tests.UI;
 
 namespace Zimbrelo.Game.Tests.Runner;
 

@@ -24,7 +24,8 @@ public class TranslationTests
     [InlineData("No mini game \"Corre, zuco!\", você ajuda o Vumbo a fugir do Fantasma do Comunismo",
         "In the \"Run Vumbo\" mini game, you help Vumbo to run away from the ghost of communism")]
     [InlineData("Deslize para baixo para deslizar por baixo de obst\uFFFDculos", "Swipe down to slide under obstacle")]
-    [InlineData("Deslize para baixo para deslizar por baixo de obstáculos", "Deslize para baixo para deslizar por baixo de obstáculos")]
+    // The table has it with a broken letter only; the game's own spelling, which Portuguese players read, has an entry of its own.
+    [InlineData("Deslize para baixo para deslizar por baixo de obstáculos", "Swipe down to slide under obstacle")]
     [InlineData("Olá, mundo", "Olá, mundo")]
     [InlineData("", "")]
     public void LooksUpWholeTextsIgnoringCaseAndGivesTheEnglishAsWritten(string text, string expected)

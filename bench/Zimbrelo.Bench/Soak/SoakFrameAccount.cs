@@ -1,0 +1,133 @@
+using System.Globalization;
+using Zimbrelo.Engine;
+using Zimbrelo.Game.Levels;
+
+namespace Zimbrelo.Bench.Soak;
+
+/// <summary>
+/// What the game's own frames allocate and collect, measured around <see cref="GameHost.Step"/> only, so the soak's
+/// checks and presses between frames are left out. Frames are told apart by what happened in them: a scene load
+/// (the loaded scenes changed), a block lay (the spawner placed a scenario block or gave one its layout), or
+/// neither. Collections are counted by the oldest generation they took, and only those that ran inside a frame.
+/// </summary>
+public sealed class SoakFrameAccount
+{
+    public enum Kind { Quiet, Lay, SceneLoad }
+
+    public sealed class Tally
+    {
+        public int Frames;
+        public int AllocatingFrames;
+        public long Bytes;
+        public long MaxBytes;
+        /// <summary>Collections that ran inside these frames: gen0 only, gen1, full (gen2).</summary>
+        public readonly int[] Collections = new int[3];
+        public TimeSpan Pause;
+    }
+
+    private readonly Tally[] _tallies = [new(), new(), new()];
+    private readonly Scene?[] _scenesBefore = new Scene?[8];
+    private int _sceneCountBefore;
+    private HashSet<ScenarioBlock> _blocks = new(), _nextBlocks = new();
+    private HashSet<ScenarioBlock> _layouts = new(), _nextLayouts = new();
+    private long _bytesBefore;
+    private int _gen0Before, _gen1Before, _gen2Before;
+    private TimeSpan _pauseBefore;
+
+    public int BlocksPlaced { get; private set; }
+    public int LayoutsBuilt { get; private set; }
+
+    public Tally Of(Kind kind) => _tallies[(int)kind];
+
+    public long TotalBytes => _tallies[0].Bytes + _tallies[1].Bytes + _tallies[2].Bytes;
+
+    public void BeforeStep(GameHost host)
+    {
+        var loaded = host.Scenes.loadedScenes;
+        _sceneCountBefore = Math.Min(loaded.Count, _scenesBefore.Length);
+        for (var i = 0; i < _sceneCountBefore; i++) _scenesBefore[i] = loaded[i];
+        _pauseBefore = GC.GetTotalPauseDuration();
+        _gen0Before = GC.CollectionCount(0);
+        _gen1Before = GC.CollectionCount(1);
+        _gen2Before = GC.CollectionCount(2);
+        _bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Call right after the step, before anything else allocates.</summary>
+    public Kind AfterStep(GameHost host)
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesBefore;
+        int c0 = GC.CollectionCount(0) - _gen0Before, c1 = GC.CollectionCount(1) - _gen1Before, c2 = GC.CollectionCount(2) - _gen2Before;
+        var pause = GC.GetTotalPauseDuration() - _pauseBefore;
+
+        using var _ = host.Enter();
+        var laid = CountLays();
+        var kind = ScenesChanged(host) ? Kind.SceneLoad : laid ? Kind.Lay : Kind.Quiet;
+        var t = _tallies[(int)kind];
+        t.Frames++;
+        t.Bytes += bytes;
+        if (bytes > 0) t.AllocatingFrames++;
+        t.MaxBytes = Math.Max(t.MaxBytes, bytes);
+        t.Collections[0] += c0 - c1;
+        t.Collections[1] += c1 - c2;
+        t.Collections[2] += c2;
+        t.Pause += pause;
+        return kind;
+    }
+
+    private bool ScenesChanged(GameHost host)
+    {
+        var loaded = host.Scenes.loadedScenes;
+        if (loaded.Count != _sceneCountBefore) return true;
+        for (var i = 0; i < _sceneCountBefore; i++)
+            if (!ReferenceEquals(loaded[i], _scenesBefore[i])) return true;
+        return false;
+    }
+
+    // A block not in the street at the end of the previous frame was placed in this one; likewise a layout.
+    private bool CountLays()
+    {
+        _nextBlocks.Clear();
+        _nextLayouts.Clear();
+        var laid = false;
+        if (Spawner.Instance is { } spawner)
+        {
+            var t = spawner.transform;
+            for (var i = 0; i < t.childCount; i++)
+            {
+                if (t.GetChild(i).GetComponent<ScenarioBlock>() is not { } b) continue;
+                _nextBlocks.Add(b);
+                if (!_blocks.Contains(b))
+                {
+                    BlocksPlaced++;
+                    laid = true;
+                }
+                if (!b.obstacleCreated) continue;
+                _nextLayouts.Add(b);
+                if (!_layouts.Contains(b))
+                {
+                    LayoutsBuilt++;
+                    laid = true;
+                }
+            }
+        }
+        (_blocks, _nextBlocks) = (_nextBlocks, _blocks);
+        (_layouts, _nextLayouts) = (_nextLayouts, _layouts);
+        return laid;
+    }
+
+    public void Write(TextWriter output)
+    {
+        var f = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Format(f, "soak: the spawner placed {0} scenario blocks and built {1} layouts; the game's frames by what they did:", BlocksPlaced, LayoutsBuilt));
+        Line(output, "block lays", Of(Kind.Lay));
+        Line(output, "scene loads", Of(Kind.SceneLoad));
+        Line(output, "other frames", Of(Kind.Quiet));
+    }
+
+    private static void Line(TextWriter output, string what, Tally t) =>
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "soak:   {0}: {1} frames ({2} allocating), {3:F0} bytes a frame on average, at most {4}; collections in them: gen0 {5}, gen1 {6}, full {7}; pauses {8:F1} ms",
+            what, t.Frames, t.AllocatingFrames, t.Bytes / (double)Math.Max(1, t.Frames), t.MaxBytes,
+            t.Collections[0], t.Collections[1], t.Collections[2], t.Pause.TotalMilliseconds));
+}
