@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Zimbrelo.Engine;
 using Zimbrelo.Game.Levels;
@@ -23,6 +24,9 @@ public sealed class SoakFrameAccount
         /// <summary>Collections that ran inside these frames: gen0 only, gen1, full (gen2).</summary>
         public readonly int[] Collections = new int[3];
         public TimeSpan Pause;
+        /// <summary>Wall time of the steps: on a shared machine a guide, not a figure to hold the game to.</summary>
+        public double Milliseconds;
+        public double SlowestMilliseconds;
     }
 
     private readonly Tally[] _tallies = [new(), new(), new()];
@@ -33,6 +37,7 @@ public sealed class SoakFrameAccount
     private long _bytesBefore;
     private int _gen0Before, _gen1Before, _gen2Before;
     private TimeSpan _pauseBefore;
+    private long _startedAt;
 
     public int BlocksPlaced { get; private set; }
     public int LayoutsBuilt { get; private set; }
@@ -51,11 +56,13 @@ public sealed class SoakFrameAccount
         _gen1Before = GC.CollectionCount(1);
         _gen2Before = GC.CollectionCount(2);
         _bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        _startedAt = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Call right after the step, before anything else allocates.</summary>
     public Kind AfterStep(GameHost host)
     {
+        var ms = Stopwatch.GetElapsedTime(_startedAt).TotalMilliseconds;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesBefore;
         int c0 = GC.CollectionCount(0) - _gen0Before, c1 = GC.CollectionCount(1) - _gen1Before, c2 = GC.CollectionCount(2) - _gen2Before;
         var pause = GC.GetTotalPauseDuration() - _pauseBefore;
@@ -72,6 +79,8 @@ public sealed class SoakFrameAccount
         t.Collections[1] += c1 - c2;
         t.Collections[2] += c2;
         t.Pause += pause;
+        t.Milliseconds += ms;
+        t.SlowestMilliseconds = Math.Max(t.SlowestMilliseconds, ms);
         return kind;
     }
 
@@ -127,7 +136,8 @@ public sealed class SoakFrameAccount
 
     private static void Line(TextWriter output, string what, Tally t) =>
         output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "soak:   {0}: {1} frames ({2} allocating), {3:F0} bytes a frame on average, at most {4}; collections in them: gen0 {5}, gen1 {6}, full {7}; pauses {8:F1} ms",
+            "soak:   {0}: {1} frames ({2} allocating), {3:F0} bytes a frame on average, at most {4}; collections in them: gen0 {5}, gen1 {6}, full {7}; pauses {8:F1} ms; step {9:F2} ms on average, slowest {10:F1} ms",
             what, t.Frames, t.AllocatingFrames, t.Bytes / (double)Math.Max(1, t.Frames), t.MaxBytes,
-            t.Collections[0], t.Collections[1], t.Collections[2], t.Pause.TotalMilliseconds));
+            t.Collections[0], t.Collections[1], t.Collections[2], t.Pause.TotalMilliseconds,
+            t.Milliseconds / Math.Max(1, t.Frames), t.SlowestMilliseconds));
 }
