@@ -63,9 +63,10 @@ public sealed class TextLayout
                 continue;
             }
             var adv = Advance(c, s, baseSize);
+            var breakable = c.codepoint == ' ' && !HoldsTheMarkAfter(chars, i);
             if (wrap && i > lineStart && lineW + adv > maxW + 0.01f)
             {
-                if (c.codepoint == ' ')
+                if (breakable)
                 {
                     AddLine(chars, s, baseSize, lineStart, i);
                     lineStart = i + 1;
@@ -88,7 +89,7 @@ public sealed class TextLayout
                     lineW = 0;
                 }
             }
-            if (c.codepoint == ' ')
+            if (breakable)
             {
                 lastSpace = i;
                 widthAtSpace = lineW + adv;
@@ -114,6 +115,16 @@ public sealed class TextLayout
         }
         width = widest;
         height = total;
+    }
+
+    /// <summary>
+    /// A space before a lone closing mark ("deseja sair ?", as the game's texts write questions) is no place to
+    /// break: the mark would stand alone at the start of a line.
+    /// </summary>
+    private static bool HoldsTheMarkAfter(List<StyledChar> chars, int space)
+    {
+        if (space + 1 >= chars.Count || chars[space + 1].codepoint is not ('?' or '!' or ':' or ';')) return false;
+        return space + 2 >= chars.Count || chars[space + 2].codepoint is ' ' or '\n';
     }
 
     private void AddLine(List<StyledChar> chars, in TextSettings s, float baseSize, int start, int end)

@@ -23,7 +23,9 @@ public class RecordAndAutopilotTests
         {
             var data = Path.Combine(dir, "data");
             var setup = Path.Combine(dir, "setup.txt");
-            File.WriteAllText(setup, "pref TutorialPlayed int 1\nquit\n");
+            // Other window tests open windows on the same display and take its focus now and then: with the pause on
+            // focus loss off, the session runs on whichever window has it (the focus lines are recorded all the same).
+            File.WriteAllText(setup, "pref TutorialPlayed int 1\npref SettingsPauseOnFocusLoss int 0\nquit\n");
             var (code, _, err) = DesktopTestSupport.Run(TimeSpan.FromSeconds(60), "--headless", "--data-dir", data, "--script", setup);
             Assert.True(code == 0, err);
 

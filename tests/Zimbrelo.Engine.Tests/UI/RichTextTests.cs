@@ -29,6 +29,22 @@ public class RichTextTests
     }
 
     [Theory]
+    [InlineData("Tem certeza que deseja reiniciar", " ?")]
+    [InlineData("Are you sure you want to restart", " ?")]
+    [InlineData("Mais uma vez", " !")]
+    public void AClosingMarkAfterASpaceNeverStartsALineOfItsOwn(string words, string mark)
+    {
+        using var ui = new UiFixture();
+        // Room for the words but not for the mark after them.
+        var width = TextLayout.MeasureWidth(UiFont.Default, words, 60) + 4f;
+        var layout = Label(ui, words + mark, 60, width).GetLayout();
+        var glyphs = layout.glyphs;
+        Assert.Equal(2, layout.lineCount);
+        Assert.Equal(glyphs[^2].baseline, glyphs[^1].baseline);
+        Assert.True(layout.width <= width + 0.01f);
+    }
+
+    [Theory]
     [InlineData("<color=#FF000080>a</color>b", "ab", "a:FF000080 b:-")]
     [InlineData("<color=#00FF00>a</color>", "a", "a:00FF00FF")]
     [InlineData("<color=\"red\">a</color>", "a", "a:FF0000FF")]

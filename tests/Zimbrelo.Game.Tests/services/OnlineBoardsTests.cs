@@ -108,7 +108,14 @@ public sealed class OnlineBoardsTests : IAsyncLifetime
         {
             using (Host.Enter()) Game.Get<GameDatabaseController>().ShowLeaderBoard();
             var overlay = Game.Get<LeaderboardsOverlay>();
-            Assert.True(Host.StepUntil(() => !overlay.Loading, 10), "the boards did not answer");
+            // The boards come from the server in the background: wait in real time, as for the sending.
+            var watch = Stopwatch.StartNew();
+            while (overlay.Loading && watch.Elapsed < TimeSpan.FromSeconds(15))
+            {
+                Host.Step();
+                Thread.Sleep(10);
+            }
+            Assert.False(overlay.Loading, "the boards did not answer");
             Host.Step();
             return overlay;
         }

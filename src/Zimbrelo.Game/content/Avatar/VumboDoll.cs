@@ -125,7 +125,7 @@ public static class VumboDoll
         return dummy;
     }
 
-    /// <summary>The hidden rig the bones follow while animated: the doll sits up straight and waves its right arm.</summary>
+    /// <summary>The hidden rig the bones follow while animated: the doll sits up straight and waves its left arm.</summary>
     private static Dictionary<string, Transform> BuildPose(Transform root)
     {
         var pose = new GameObject("BonecoPose");
@@ -146,8 +146,8 @@ public static class VumboDoll
             .AddEulerRotation(paths["Pelvis"], Still(new Vector3(-5, 0, 0)))
             .AddEulerRotation(paths["Torso"], Still(new Vector3(5, 0, 0)))
             .AddEulerRotation(paths["Head"], (0f, new Vector3(0, 0, -10)), (length / 2, new Vector3(0, 0, 10)), (length, new Vector3(0, 0, -10)))
-            .AddEulerRotation(paths["ArmL"], Still(new Vector3(0, 0, -15)))
-            .AddEulerRotation(paths["ArmR"], (0f, new Vector3(0, 0, 125)), (length / 2, new Vector3(0, 0, 165)), (length, new Vector3(0, 0, 125)))
+            .AddEulerRotation(paths["ArmL"], (0f, new Vector3(0, 0, -125)), (length / 2, new Vector3(0, 0, -165)), (length, new Vector3(0, 0, -125)))
+            .AddEulerRotation(paths["ArmR"], Still(new Vector3(0, 0, 15)))
             .AddEulerRotation(paths["LegL"], Still(new Vector3(-85, -8, 0)))
             .AddEulerRotation(paths["LegR"], Still(new Vector3(-85, 8, 0)));
         var controller = new AnimatorController("BonecoPose");
