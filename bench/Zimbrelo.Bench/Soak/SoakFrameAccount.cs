@@ -29,6 +29,8 @@ public sealed class SoakFrameAccount
         /// <summary>Wall time of the steps: on a shared machine a guide, not a figure to hold the game to.</summary>
         public double Milliseconds;
         public double SlowestMilliseconds;
+        /// <summary>Scenario blocks placed and layouts built in these frames.</summary>
+        public int Placed, Layouts;
     }
 
     private readonly Tally[] _tallies = [new(), new(), new()];
@@ -44,8 +46,8 @@ public sealed class SoakFrameAccount
     private long _blockingIndex = -1;
     private int _gen2Seen = -1;
 
-    public int BlocksPlaced { get; private set; }
-    public int LayoutsBuilt { get; private set; }
+    public int BlocksPlaced => _tallies[0].Placed + _tallies[1].Placed + _tallies[2].Placed;
+    public int LayoutsBuilt => _tallies[0].Layouts + _tallies[1].Layouts + _tallies[2].Layouts;
 
     public Tally Of(Kind kind) => _tallies[(int)kind];
 
@@ -78,9 +80,11 @@ public sealed class SoakFrameAccount
         var pause = GC.GetTotalPauseDuration() - _pauseBefore;
 
         using var _ = host.Enter();
-        var laid = CountLays();
-        var kind = ScenesChanged(host) ? Kind.SceneLoad : laid ? Kind.Lay : Kind.Quiet;
+        var (placed, layouts) = CountLays();
+        var kind = ScenesChanged(host) ? Kind.SceneLoad : placed + layouts > 0 ? Kind.Lay : Kind.Quiet;
         var t = _tallies[(int)kind];
+        t.Placed += placed;
+        t.Layouts += layouts;
         t.Frames++;
         t.Bytes += bytes;
         if (bytes > 0) t.AllocatingFrames++;
@@ -111,11 +115,11 @@ public sealed class SoakFrameAccount
     }
 
     // A block not in the street at the end of the previous frame was placed in this one; likewise a layout.
-    private bool CountLays()
+    private (int placed, int layouts) CountLays()
     {
         _nextBlocks.Clear();
         _nextLayouts.Clear();
-        var laid = false;
+        int placed = 0, layouts = 0;
         if (Spawner.Instance is { } spawner)
         {
             var t = spawner.transform;
@@ -123,30 +127,26 @@ public sealed class SoakFrameAccount
             {
                 if (t.GetChild(i).GetComponent<ScenarioBlock>() is not { } b) continue;
                 _nextBlocks.Add(b);
-                if (!_blocks.Contains(b))
-                {
-                    BlocksPlaced++;
-                    laid = true;
-                }
+                if (!_blocks.Contains(b)) placed++;
                 if (!b.obstacleCreated) continue;
                 _nextLayouts.Add(b);
-                if (!_layouts.Contains(b))
-                {
-                    LayoutsBuilt++;
-                    laid = true;
-                }
+                if (!_layouts.Contains(b)) layouts++;
             }
         }
         (_blocks, _nextBlocks) = (_nextBlocks, _blocks);
         (_layouts, _nextLayouts) = (_nextLayouts, _layouts);
-        return laid;
+        return (placed, layouts);
     }
 
     public void Write(TextWriter output)
     {
         var f = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(f, "soak: the spawner placed {0} scenario blocks and built {1} layouts; the game's frames by what they did:", BlocksPlaced, LayoutsBuilt));
-        Line(output, "block lays", Of(Kind.Lay));
+        var lays = Of(Kind.Lay);
+        Line(output, "block lays", lays);
+        // Nearly every block placed gets one layout later (an empty one gets none), so bytes over layouts is a lay.
+        output.WriteLine(string.Format(f, "soak:     in them {0} blocks placed and {1} layouts built: {2:F0} bytes a block with its layout on average",
+            lays.Placed, lays.Layouts, lays.Bytes / (double)Math.Max(1, lays.Layouts)));
         Line(output, "scene loads", Of(Kind.SceneLoad));
         Line(output, "other frames", Of(Kind.Quiet));
     }
