@@ -23,6 +23,8 @@ public sealed class SoakFrameAccount
         public long MaxBytes;
         /// <summary>Collections that ran inside these frames: gen0 only, gen1, full (gen2).</summary>
         public readonly int[] Collections = new int[3];
+        /// <summary>Of the full ones, those that stopped the game thread for all their work (not background).</summary>
+        public int BlockingFull;
         public TimeSpan Pause;
         /// <summary>Wall time of the steps: on a shared machine a guide, not a figure to hold the game to.</summary>
         public double Milliseconds;
@@ -38,6 +40,9 @@ public sealed class SoakFrameAccount
     private int _gen0Before, _gen1Before, _gen2Before;
     private TimeSpan _pauseBefore;
     private long _startedAt;
+    // The last full blocking collection seen, looked up only when a full collection has run (the look-up allocates).
+    private long _blockingIndex = -1;
+    private int _gen2Seen = -1;
 
     public int BlocksPlaced { get; private set; }
     public int LayoutsBuilt { get; private set; }
@@ -51,6 +56,11 @@ public sealed class SoakFrameAccount
         var loaded = host.Scenes.loadedScenes;
         _sceneCountBefore = Math.Min(loaded.Count, _scenesBefore.Length);
         for (var i = 0; i < _sceneCountBefore; i++) _scenesBefore[i] = loaded[i];
+        if (GC.CollectionCount(2) != _gen2Seen)
+        {
+            _gen2Seen = GC.CollectionCount(2);
+            _blockingIndex = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
+        }
         _pauseBefore = GC.GetTotalPauseDuration();
         _gen0Before = GC.CollectionCount(0);
         _gen1Before = GC.CollectionCount(1);
@@ -78,6 +88,13 @@ public sealed class SoakFrameAccount
         t.Collections[0] += c0 - c1;
         t.Collections[1] += c1 - c2;
         t.Collections[2] += c2;
+        if (c2 > 0)
+        {
+            var index = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
+            if (index != _blockingIndex) t.BlockingFull++;
+            _blockingIndex = index;
+            _gen2Seen = GC.CollectionCount(2);
+        }
         t.Pause += pause;
         t.Milliseconds += ms;
         t.SlowestMilliseconds = Math.Max(t.SlowestMilliseconds, ms);
@@ -136,8 +153,8 @@ public sealed class SoakFrameAccount
 
     private static void Line(TextWriter output, string what, Tally t) =>
         output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "soak:   {0}: {1} frames ({2} allocating), {3:F0} bytes a frame on average, at most {4}; collections in them: gen0 {5}, gen1 {6}, full {7}; pauses {8:F1} ms; step {9:F2} ms on average, slowest {10:F1} ms",
+            "soak:   {0}: {1} frames ({2} allocating), {3:F0} bytes a frame on average, at most {4}; collections in them: gen0 {5}, gen1 {6}, full {7} ({11} blocking); pauses {8:F1} ms; step {9:F2} ms on average, slowest {10:F1} ms",
             what, t.Frames, t.AllocatingFrames, t.Bytes / (double)Math.Max(1, t.Frames), t.MaxBytes,
             t.Collections[0], t.Collections[1], t.Collections[2], t.Pause.TotalMilliseconds,
-            t.Milliseconds / Math.Max(1, t.Frames), t.SlowestMilliseconds));
+            t.Milliseconds / Math.Max(1, t.Frames), t.SlowestMilliseconds, t.BlockingFull));
 }
