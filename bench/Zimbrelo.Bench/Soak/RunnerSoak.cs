@@ -177,7 +177,7 @@ public static class RunnerSoak
                     if (spawner.transform.GetChild(i).GetComponent<ScenarioBlock>() is not null) blocks++;
                 r.MaxBlocks = Math.Max(r.MaxBlocks, blocks);
                 if (blocks > MaxBlocks) Fail($"{blocks} scenario blocks in the street");
-                var objects = host.Scenes.AllObjects(true).Count();
+                var objects = CountObjects(host);
                 r.MaxObjects = Math.Max(r.MaxObjects, objects);
             }
 
@@ -260,6 +260,32 @@ public static class RunnerSoak
     }
 
     /// <summary>The speed the spawner's table gives at a level: the last speed step at or below it, else the scene's starting speed.</summary>
+    // The objects AllObjects(true) would give, counted without its iterators: the census runs every second and
+    // its garbage would otherwise be most of the collections the soak reports.
+    private static int CountObjects(GameHost host)
+    {
+        var n = 0;
+        var loaded = host.Scenes.loadedScenes;
+        for (var i = 0; i < loaded.Count; i++) n += CountRoots(loaded[i]);
+        return n + CountRoots(host.Scenes.persistentScene);
+    }
+
+    private static int CountRoots(Scene scene)
+    {
+        var n = 0;
+        for (var i = 0; i < scene.roots.Count; i++) n += CountTree(scene.roots[i]);
+        return n;
+    }
+
+    private static int CountTree(GameObject go)
+    {
+        if (go.destroyed || go.destroyQueued) return 0;
+        var n = 1;
+        var t = go.transform;
+        for (var i = 0; i < t.childCount; i++) n += CountTree(t.GetChild(i).gameObject);
+        return n;
+    }
+
     // Collections so far by the oldest generation each took: gen0 only, gen1, full.
     private static int[] CollectionCounts()
     {

@@ -74,7 +74,8 @@ public sealed class AnimationSystem : IHostSystem
     /// <summary>Logs a controller's definition problems once per game.</summary>
     internal void ReportProblems(AnimatorController controller)
     {
-        if (!_reported.TryAdd(controller, _reported)) return;
+        // Every animator that binds asks; the lock-free look-up answers all but the first.
+        if (_reported.TryGetValue(controller, out _) || !_reported.TryAdd(controller, _reported)) return;
         foreach (var p in controller.Validate()) _host.Log.Warning($"Animator controller '{controller.name}': {p}");
     }
 

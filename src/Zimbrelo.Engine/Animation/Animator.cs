@@ -370,10 +370,12 @@ public sealed class Animator : Behaviour
         _boundController = c;
         _boundVersion = c.version;
         var ps = c.parameterList;
-        _floats = new float[ps.Count];
-        _ints = new int[ps.Count];
-        _bools = new bool[ps.Count];
+        // Every vehicle of a block lay binds its animator: a controller without parameters shares the empty arrays.
+        _floats = ps.Count == 0 ? [] : new float[ps.Count];
+        _ints = ps.Count == 0 ? [] : new int[ps.Count];
+        _bools = ps.Count == 0 ? [] : new bool[ps.Count];
         var layers = c.layers;
+        Action<Exception, string> onError = LogException;
         _layers = new AnimatorLayerRuntime[layers.Count];
         _behaviours = new StateMachineBehaviour[layers.Count][][];
         for (var l = 0; l < layers.Count; l++)
@@ -381,7 +383,7 @@ public sealed class Animator : Behaviour
             _layers[l] = new AnimatorLayerRuntime();
             var states = layers[l].compiledStates;
             var perState = new StateMachineBehaviour[states.Length][];
-            for (var s = 0; s < states.Length; s++) perState[s] = states[s].CreateBehaviours(LogException);
+            for (var s = 0; s < states.Length; s++) perState[s] = states[s].CreateBehaviours(onError);
             _behaviours[l] = perState;
         }
         ResetState();

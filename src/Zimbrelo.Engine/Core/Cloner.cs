@@ -21,6 +21,9 @@ internal static class Cloner
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> RecordFieldCache = new();
     private static readonly MethodInfo MemberwiseCloneMethod =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    // Called directly rather than through reflection's invoke, which costs more than the copy itself.
+    private static readonly Func<object, object> CopyFields = MemberwiseCloneMethod.CreateDelegate<Func<object, object>>();
+    private static readonly ConcurrentDictionary<Type, bool> RecordTypes = new();
     private static readonly ConcurrentDictionary<Type, ListCopier> ListCopiers = new();
     private static readonly ConcurrentDictionary<string, string> CloneNames = new();
     // Past this many template names a name is built each time rather than kept (names made at run time).
@@ -139,7 +142,7 @@ internal static class Cloner
 
     private static Component ShallowCopy(Component c)
     {
-        var copy = (Component)MemberwiseCloneMethod.Invoke(c, null)!;
+        var copy = (Component)CopyFields(c);
         copy.owner = null;
         copy.destroyed = false;
         copy.destroyQueued = false;
@@ -193,7 +196,7 @@ internal static class Cloner
             case not null when IsRecord(v.GetType()):
             {
                 // Authored records (marked serializable) are values: each copy gets its own, pointing at its own parts.
-                var copy = MemberwiseCloneMethod.Invoke(v, null)!;
+                var copy = CopyFields(v);
                 foreach (var f in RecordFieldsOf(v.GetType()))
                 {
                     var fv = f.GetValue(v);
@@ -229,7 +232,10 @@ internal static class Cloner
         return copy;
     }
 
-    private static bool IsRecord(Type t) =>
+    // Asked of every value a copy meets, so the answer is kept per type.
+    private static bool IsRecord(Type t) => RecordTypes.GetOrAdd(t, static type => IsRecordType(type));
+
+    private static bool IsRecordType(Type t) =>
         t.IsClass && !typeof(EngineObject).IsAssignableFrom(t) && t.IsDefined(typeof(SerializableAttribute), false);
 
     private static FieldInfo[] RecordFieldsOf(Type t) => RecordFieldCache.GetOrAdd(t, static type =>

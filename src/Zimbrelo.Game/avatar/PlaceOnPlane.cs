@@ -27,16 +27,26 @@ public sealed class PlaceOnPlane : Behaviour
         if (Input.touchCount == 0 || m_RaycastManager is null || controller is null) return;
         // A press on the HUD is the HUD's: it never places anything behind it.
         if (EventSystem.current.IsPointerOverGameObject()) return;
-        var touch = Input.GetTouch(0).position;
+        PlaceAt(Input.GetTouch(0).position);
+    }
+
+    /// <summary>
+    /// Places the character on the found floor under <paramref name="screenPoint"/> (pixels from the bottom-left),
+    /// once; the keys and the gamepad place it at the middle of the screen, where the phone looks.
+    /// </summary>
+    public bool PlaceAt(Vector2 screenPoint)
+    {
+        if (m_RaycastManager is null || controller is null) return false;
         lock (s_Hits)
         {
-            if (!m_RaycastManager.Raycast(touch, s_Hits)) return;
+            if (!m_RaycastManager.Raycast(screenPoint, s_Hits)) return false;
             var hit = s_Hits[0];
-            if (controller.currentState != AvatarController.State.planesDetected) return;
-            if (!IsDestroyed(spawnedObject)) return;
+            if (controller.currentState != AvatarController.State.planesDetected) return false;
+            if (!IsDestroyed(spawnedObject)) return false;
             var cam = Camera.main;
             var guess = cam is null ? hit.position : cam.transform.position + cam.transform.forward * 2f;
             spawnedObject = controller.CreateAvatar(new Vector3(guess.X, hit.position.Y, guess.Z));
+            return true;
         }
     }
 }

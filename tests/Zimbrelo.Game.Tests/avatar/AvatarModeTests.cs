@@ -104,6 +104,44 @@ public sealed class AvatarModeTests
     }
 
     [Fact]
+    public void WithAGamepadAlonePlayerOpensTheShopAndTheAnimationsFightsAndPlacesVumboInAR()
+    {
+        using (var rig = new AvatarRig())
+        {
+            rig.WaitIdle();
+            rig.Input.Pad(GamepadButton.LeftShoulder);
+            rig.Step(3);
+            Assert.True(rig.Ui.ShopShowing, "the left shoulder did not open the shop");
+            rig.Input.Pad(GamepadButton.East);
+            rig.Step(3);
+            Assert.False(rig.Ui.ShopShowing);
+            rig.Input.Pad(GamepadButton.Start);
+            rig.Step(3);
+            Assert.True(rig.Ui.animationsPanel!.activeSelf, "Start did not open the animations");
+            rig.Input.Pad(GamepadButton.East);
+            rig.Step(3);
+            Assert.False(rig.Ui.animationsPanel.activeSelf);
+            rig.Input.Pad(GamepadButton.RightShoulder);
+            rig.Step(3);
+            Assert.Equal(State.AvatarCountdownToFight, rig.Control.currentState);
+            rig.Input.Pad(GamepadButton.RightShoulder);
+            rig.Step(3);
+            Assert.Equal(State.AvatarSpawned, rig.Control.currentState);
+        }
+
+        // In AR the pad's A (or Enter) places Vumbo where the phone looks, once the floor is found.
+        foreach (var press in new Action<ScriptedInputSource>[] { i => i.Pad(GamepadButton.South), i => i.Key(KeyCode.Return) })
+        {
+            using var rig = new AvatarRig(AvatarARScene.Name);
+            var c = rig.Control;
+            Assert.True(rig.StepUntil(() => c.currentState == State.planesDetected, 600), "no floor found");
+            press(rig.Input);
+            rig.Step(3);
+            Assert.True(c.AvatarIsActive(), "the press placed nothing");
+        }
+    }
+
+    [Fact]
     public void APressOnTheHudNeverPlacesVumboEvenWithTheFloorBehindIt()
     {
         using var rig = new AvatarRig(AvatarARScene.Name);
