@@ -52,6 +52,15 @@ public sealed class DummyControl : Behaviour, IInspectable
         if (CurrentState != State) State = CurrentState;
     }
 
+    /// <summary>Whether every body of the rig sleeps (it lies still until something wakes it).</summary>
+    public bool Asleep()
+    {
+        _bodies ??= GetComponentsInChildren<Rigidbody>(true);
+        foreach (var rb in _bodies)
+            if (!rb.IsSleeping()) return false;
+        return _bodies.Length > 0;
+    }
+
     /// <summary>The widest gap between two joined bodies after the last physics step, in metres.</summary>
     public float MaxJointError()
     {
@@ -66,6 +75,7 @@ public sealed class DummyControl : Behaviour, IInspectable
         writer.WriteString("State", State.ToString());
         writer.WriteString("CurrentState", CurrentState.ToString());
         writer.WriteNumber("bodies", (_bodies ??= GetComponentsInChildren<Rigidbody>(true)).Length);
+        writer.WriteBoolean("asleep", Asleep());
         writer.WriteNumber("maxJointError", MathF.Round(MaxJointError(), 4));
     }
 }

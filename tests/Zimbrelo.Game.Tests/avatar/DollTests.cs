@@ -18,7 +18,7 @@ public sealed class DollTests
         public RotationConstraint[] Constraints => rig.Do(() => Dummy.GetComponentsInChildren<RotationConstraint>());
         public Transform Bone(string name) => rig.Do(() => Dummy.GetComponentsInChildren<Rigidbody>().First(b => b.name == name).transform);
         public float HeadHeight => rig.Do(() => Bone("Head").GetComponent<Collider>()!.bounds.center.Y);
-        public bool Asleep => rig.Do(() => Dummy.GetComponentsInChildren<Rigidbody>().All(static b => b.IsSleeping()));
+        public bool Asleep => rig.Do(() => Dummy.Asleep());
         public Vector3[] Positions => rig.Do(() => Dummy.GetComponentsInChildren<Rigidbody>().Select(static b => b.position).ToArray());
 
         /// <summary>Steps until every bone sleeps; then over three seconds no bone moves at all.</summary>
