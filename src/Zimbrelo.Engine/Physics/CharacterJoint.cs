@@ -56,7 +56,7 @@ public sealed class CharacterJoint : Component
     /// <summary>How far apart, in metres, the two anchor points were after the last physics step (0 while idle).</summary>
     public float anchorError { get; internal set; }
 
-    /// <summary>Whether the joint acted in the last physics step.</summary>
+    /// <summary>Whether the joint acted in the last physics step (or holds bodies that sleep).</summary>
     public bool isActive { get; internal set; }
 
     /// <summary>The body's world anchor point, from the body's current pose.</summary>

@@ -77,7 +77,12 @@ public sealed partial class PhysicsWorld
             }
             var a = j.body!;
             var b = j.connectedBody;
-            if (Mobility(a) == 0 && (b is null || Mobility(b) == 0)) continue;
+            if (Mobility(a) == 0 && (b is null || Mobility(b) == 0))
+            {
+                // Asleep it still holds its bodies, there is just nothing to solve.
+                j.isActive = a.sleeping || b is { sleeping: true };
+                continue;
+            }
             j.isActive = true;
             a.jointed = true;
             if (b is not null) b.jointed = true;

@@ -158,6 +158,7 @@ public sealed partial class PhysicsWorld : IHostSystem
         // Before the contacts: joined bodies do not collide with each other.
         CollectJoints();
         FindContacts();
+        WakeTouchedSleepers(dt);
         for (var i = 0; i < _broad.Count; i++)
         {
             var c = _broad[i];
@@ -166,6 +167,7 @@ public sealed partial class PhysicsWorld : IHostSystem
             c.hasStepAabb = true;
         }
         Solve();
+        UpdateSleep(dt);
         CollectEvents();
         Dispatch();
     }
@@ -185,10 +187,12 @@ public sealed partial class PhysicsWorld : IHostSystem
             rb.pos = t.position;
             rb.rot = t.rotation;
             if (rb.writtenVersion == int.MinValue) rb.stepStartPos = rb.pos;
+            else if (rb.sleeping) rb.WakeUp();
             rb.writtenVersion = t.version;
         }
         // A new joint takes its rest pose from where the bodies are before this step moves them.
         ConfigureJoints();
+        PrepareSleep();
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -490,6 +494,7 @@ public sealed partial class PhysicsWorld : IHostSystem
             else
             {
                 _pairMap.Remove(p.key);
+                WakeOnSeparation(p);
                 p.forA.contactList.Clear();
                 p.forB.contactList.Clear();
                 p.forA.relativeVelocity = p.forB.relativeVelocity = Vector3.Zero;

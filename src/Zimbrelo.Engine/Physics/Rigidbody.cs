@@ -10,11 +10,16 @@ namespace Zimbrelo.Engine.Physics;
 /// <see cref="inertia"/>. A body under another body's object is moved by the physics on its own: where the physics
 /// puts its parent does not carry it along (a kinematic one follows its parent), while a move of the parent's
 /// transform by the game does.
+/// <para>A body with a <see cref="sleepThreshold"/> falls asleep, with every body joined to it, once they have all
+/// stayed about where they were for half a second: asleep it is neither moved nor pushed, and it wakes when it is
+/// given a force or a velocity, moved from outside, hit by something moving, or loses a contact (see
+/// <see cref="PhysicsWorld"/>).</para>
 /// </summary>
 public sealed class Rigidbody : Component
 {
     private float _mass = 1f;
     private float _inertia = float.NaN;
+    private float _sleepThreshold;
 
     internal PhysicsWorld? world;
     internal bool registered;
@@ -33,6 +38,15 @@ public sealed class Rigidbody : Component
     internal Vector3 correction;
     internal Vector3 stepStartPos;
     internal bool sleeping;
+    // Falling asleep: how long it has stayed near where its centre of mass and turn were (negative: take them anew).
+    internal float restTime = -1f;
+    internal Vector3 restCentre;
+    internal Quaternion restRot;
+    // What it was put to sleep with: a change wakes it.
+    internal RigidbodyConstraints sleptConstraints;
+    internal bool sleptGravity;
+    // Its place in the world's body list in this step, and its joined group's.
+    internal int index = -1;
     // The pose changed in this step and must be written to the transform; depth orders the writes parents first.
     internal bool poseChanged;
     internal int depth;
@@ -77,6 +91,16 @@ public sealed class Rigidbody : Component
     public float angularDrag { get; set; } = 0.05f;
 
     public float maxAngularVelocity { get; set; } = 7f;
+
+    /// <summary>
+    /// Average speed in m/s (over half a second; turning counts at 10 rad/s per m/s) under which the body falls
+    /// asleep once every body joined to it does too. 0 (the default): it never falls asleep by itself.
+    /// </summary>
+    public float sleepThreshold
+    {
+        get => _sleepThreshold;
+        set => _sleepThreshold = value > 0 && float.IsFinite(value) ? value : 0f;
+    }
     public bool useGravity { get; set; } = true;
     public bool isKinematic { get; set; }
     public bool detectCollisions { get; set; } = true;
@@ -96,14 +120,15 @@ public sealed class Rigidbody : Component
     }
 
     internal bool IsDynamic => !isKinematic;
-    internal float InverseMass => isKinematic ? 0f : 1f / _mass;
-    internal float InverseInertia => isKinematic ? 0f : 1f / inertia;
+    // A sleeping body is not pushed: whatever touches it pushes off it as off a wall (or wakes it).
+    internal float InverseMass => isKinematic || sleeping ? 0f : 1f / _mass;
+    internal float InverseInertia => isKinematic || sleeping ? 0f : 1f / inertia;
 
     /// <summary>Adds a force for the next fixed step (or an instant change, by <paramref name="mode"/>).</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic || !IsFinite(force)) return;
-        sleeping = false;
+        WakeUp();
         switch (mode)
         {
             case ForceMode.Force: pendingAccel += force / _mass; break;
@@ -123,7 +148,7 @@ public sealed class Rigidbody : Component
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic || !IsFinite(torque)) return;
-        sleeping = false;
+        WakeUp();
         var inertia = this.inertia;
         switch (mode)
         {
@@ -143,25 +168,36 @@ public sealed class Rigidbody : Component
         if (!IsFinite(target)) return;
         hasMoveTarget = true;
         moveTarget = target;
-        sleeping = false;
+        WakeUp();
     }
 
     public void MoveRotation(Quaternion target)
     {
         hasRotTarget = true;
         rotTarget = Quaternion.Normalize(target);
-        sleeping = false;
+        WakeUp();
     }
 
-    /// <summary>A sleeping body is not moved until something wakes it (a force, a move, a velocity it is given or <see cref="WakeUp"/>).</summary>
+    /// <summary>
+    /// A sleeping body is neither moved nor pushed until something wakes it (a force, a move, a velocity it is
+    /// given, something moving that hits it, or <see cref="WakeUp"/>). A body joined to awake bodies is woken with
+    /// them in the next step.
+    /// </summary>
     public void Sleep()
     {
         sleeping = true;
         velocity = Vector3.Zero;
         angularVelocity = Vector3.Zero;
+        sleptConstraints = constraints;
+        sleptGravity = useGravity;
     }
 
-    public void WakeUp() => sleeping = false;
+    public void WakeUp()
+    {
+        sleeping = false;
+        restTime = -1f;
+    }
+
     public bool IsSleeping() => sleeping;
 
     /// <summary>Velocity of the body at a world point (the turning part included).</summary>

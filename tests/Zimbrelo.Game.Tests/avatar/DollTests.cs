@@ -18,6 +18,23 @@ public sealed class DollTests
         public RotationConstraint[] Constraints => rig.Do(() => Dummy.GetComponentsInChildren<RotationConstraint>());
         public Transform Bone(string name) => rig.Do(() => Dummy.GetComponentsInChildren<Rigidbody>().First(b => b.name == name).transform);
         public float HeadHeight => rig.Do(() => Bone("Head").GetComponent<Collider>()!.bounds.center.Y);
+        public bool Asleep => rig.Do(() => Dummy.GetComponentsInChildren<Rigidbody>().All(static b => b.IsSleeping()));
+        public Vector3[] Positions => rig.Do(() => Dummy.GetComponentsInChildren<Rigidbody>().Select(static b => b.position).ToArray());
+
+        /// <summary>Steps until every bone sleeps; then over three seconds no bone moves at all.</summary>
+        public void AssertSettlesAndLiesStill(int maxFrames)
+        {
+            Assert.True(rig.StepUntil(() => Asleep, maxFrames), "the doll never came to rest");
+            var settled = Positions;
+            var worst = 0f;
+            for (var f = 0; f < 180; f++)
+            {
+                rig.Step();
+                var now = Positions;
+                for (var i = 0; i < now.Length; i++) worst = MathF.Max(worst, Vector3.Distance(now[i], settled[i]));
+            }
+            Assert.True(worst < 1e-4f, $"a bone of the resting doll moved {worst * 1000:F2} mm");
+        }
 
         /// <summary>Steps <paramref name="frames"/> frames; the widest joint gap seen after any of them.</summary>
         public float Run(int frames)
@@ -68,8 +85,7 @@ public sealed class DollTests
             Assert.True(box.min.Y > home.Y - 0.03f, $"{b.name} sank to {box.min.Y}");
             Assert.True(Vector3.Distance(box.center with { Y = 0 }, home with { Y = 0 }) < 0.45f, $"{b.name} wandered to {box.center}");
         }));
-        // At rest by now: from one half second to the next it goes nowhere (contacts never turn a body, so a doll
-        // lying in a heap keeps a tremor of a centimetre or so, which the averages take out).
+        // At rest by now: from one half second to the next it goes nowhere.
         var first = MeanPositions(rig, doll, 30);
         var second = MeanPositions(rig, doll, 30);
         for (var i = 0; i < first.Length; i++)
@@ -88,12 +104,26 @@ public sealed class DollTests
         return sum;
     }
 
+    [Theory]
+    [InlineData(AvatarScene.Name)]
+    [InlineData(AvatarARScene.Name)]
+    public void Once_settled_the_doll_lies_perfectly_still(string scene)
+    {
+        using var rig = new AvatarRig(scene);
+        var doll = new Doll(rig);
+        // Slumped and asleep within a few seconds of the scene starting; from then on nothing trembles.
+        doll.AssertSettlesAndLiesStill(360);
+        Assert.True(doll.Dummy.MaxJointError() < JointTolerance);
+    }
+
     [Fact]
     public void Animating_freezes_the_doll_into_its_pose_on_the_next_frame_and_Ragdoll_lets_it_fall_again()
     {
         using var rig = new AvatarRig();
         var doll = new Doll(rig);
         doll.Run(180);
+        // It is lying asleep when it is switched.
+        Assert.True(rig.StepUntil(() => doll.Asleep, 240), "the doll never came to rest");
         var slumped = doll.HeadHeight;
 
         rig.Do(() => doll.Dummy.CurrentState = DummyState.Animating);
@@ -152,5 +182,32 @@ public sealed class DollTests
         Assert.Equal(1, flinch.flinches);
         Assert.True(highest > rest + 0.03f, $"the head did not jerk: {rest} → {highest}");
         Assert.True(doll.Run(180) < JointTolerance);
+    }
+
+    [Fact]
+    public void A_doll_lying_asleep_still_flops_when_Vumbo_is_slapped_and_then_lies_still_again()
+    {
+        using var rig = new AvatarRig();
+        rig.WaitIdle();
+        var doll = new Doll(rig);
+        doll.AssertSettlesAndLiesStill(360);
+        var before = doll.Positions;
+        var rest = doll.HeadHeight;
+
+        rig.Input.Key(KeyCode.Alpha1);
+        Assert.True(rig.StepUntil(() => rig.Character.gettingHitFace, 60), "the slap did not land");
+        var highest = rest;
+        for (var i = 0; i < 20; i++)
+        {
+            rig.Step();
+            highest = MathF.Max(highest, doll.HeadHeight);
+        }
+        Assert.True(highest > rest + 0.03f, $"the sleeping doll did not jerk: {rest} → {highest}");
+        doll.AssertSettlesAndLiesStill(360);
+        // It flopped into a new heap, near where it lay.
+        var after = doll.Positions;
+        Assert.Contains(Enumerable.Range(0, after.Length), i => Vector3.Distance(after[i], before[i]) > 0.005f);
+        Assert.All(Enumerable.Range(0, after.Length), i => Assert.True(Vector3.Distance(after[i], before[i]) < 0.3f));
+        Assert.True(doll.Dummy.MaxJointError() < JointTolerance);
     }
 }

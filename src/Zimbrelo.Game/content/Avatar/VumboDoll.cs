@@ -20,6 +20,8 @@ public static class VumboDoll
     public const string Name = "Boneco";
     public const int DollLayer = 8;
     public const int PropsLayer = 9;
+    /// <summary>The bones' sleep threshold, m/s: well above the few millimetres a step a heap of limbs trembles by, far below a flop.</summary>
+    public const float SleepThreshold = 0.05f;
 
     private static readonly Color Skin = TrovelimRunnerModel.Skin;
     private static readonly Color SkinShade = TrovelimRunnerModel.SkinShade;
@@ -91,10 +93,14 @@ public static class VumboDoll
             body.mass = b.Mass;
             body.centerOfMass = b.ShapeCentre;
             var longest = MathF.Max(b.ShapeSize.X, MathF.Max(b.ShapeSize.Y, b.ShapeSize.Z));
-            body.inertia = b.Round ? 0.4f * b.Mass * longest * longest / 4f : b.Mass * longest * longest / 12f;
+            // Four times a solid shape's: a stuffed limb turns sluggishly, and with a bare rod's inertia the joints
+            // flung the light arms about by centimetres a step while the doll lay in a heap.
+            body.inertia = 4f * (b.Round ? 0.4f * b.Mass * longest * longest / 4f : b.Mass * longest * longest / 12f);
             // Stuffed cloth: it flops and settles, it does not swing.
             body.drag = 1f;
             body.angularDrag = 6f;
+            // A heap of jointed limbs never quite settles on the contacts; once it has, it sleeps and lies still.
+            body.sleepThreshold = SleepThreshold;
             if (b.Round)
             {
                 var s = go.AddComponent<SphereCollider>();
