@@ -25,19 +25,10 @@ public class BlockLayBench
     [GlobalSetup]
     public void Setup()
     {
-        var options = new GameHostOptions { Seed = 1, Headless = true };
-        options.Settings[RunnerAutopilot.Setting] = "on";
-        _host = new GameHost(options) { FrameClock = new FixedFrameClock(60) };
-        ZimbreloGame.Install(_host);
+        _host = RunnerBenchHost.Create();
+        RunnerBenchHost.StartRun(_host);
         using (_host.Enter())
         {
-            PlayerPrefs.SetInt(RunningControl.TutorialPlayedKey, 1);
-            _host.Scenes.LoadNow(RunnerScene.Name);
-        }
-        if (!_host.StepUntil(() => Control()?.State == GameState.Menu, 600)) throw new InvalidOperationException("the runner did not reach its menu");
-        using (_host.Enter())
-        {
-            UIController.Instance!.RunningStartGame();
             var spawner = Spawner.Instance ?? throw new InvalidOperationException("no spawner");
             _block = spawner.threeLaneScenarioBlockPrefabs[0];
             var generic = _block.GetComponent<ScenarioBlock>()!.genericBlockPrefab!.GetComponent<TrafficBlockGeneric>()!;
@@ -47,12 +38,6 @@ public class BlockLayBench
             _parent.position = new Vector3(0, 0, -100_000);
         }
         _layout = new BlockAsset("bench", BlockFile.Write(SampleLayouts.Editor12()));
-        _host.StepFrames(600);
-    }
-
-    private RunningControl? Control()
-    {
-        using (_host.Enter()) return RunningControl.Instance;
     }
 
     [GlobalCleanup]

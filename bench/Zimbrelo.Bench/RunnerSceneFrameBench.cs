@@ -19,32 +19,14 @@ public class RunnerSceneFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        var options = new GameHostOptions { Seed = 1, Headless = true };
-        options.Settings[RunnerAutopilot.Setting] = "on";
-        _host = new GameHost(options) { FrameClock = new FixedFrameClock(60) };
-        ZimbreloGame.Install(_host);
-        using (_host.Enter()) PlayerPrefs.SetInt(RunningControl.TutorialPlayedKey, 1);
-        StartRun();
-    }
-
-    private void StartRun()
-    {
-        using (_host.Enter()) _host.Scenes.LoadNow(RunnerScene.Name);
-        if (!_host.StepUntil(() => Control()?.State == GameState.Menu, 600)) throw new InvalidOperationException("the runner did not reach its menu");
-        using (_host.Enter()) UIController.Instance!.RunningStartGame();
-        // A full street ahead, with layouts and traffic, before anything is measured.
-        _host.StepFrames(600);
-    }
-
-    private RunningControl? Control()
-    {
-        using (_host.Enter()) return RunningControl.Instance;
+        _host = RunnerBenchHost.Create();
+        RunnerBenchHost.StartRun(_host);
     }
 
     [IterationSetup]
     public void KeepRunning()
     {
-        if (Control()?.State != GameState.Running) StartRun();
+        if (RunnerBenchHost.Control(_host)?.State != GameState.Running) RunnerBenchHost.StartRun(_host);
     }
 
     [GlobalCleanup]
