@@ -7,7 +7,9 @@ namespace Zimbrelo.Bench;
 
 /// <summary>
 /// One fixed physics step of four jointed dolls (seven bodies and six joints each, cones on) tumbling on a floor,
-/// kicked now and then so they never come to rest: the joints' part of the step, which should allocate nothing.
+/// kicked now and then so they never come to rest (<see cref="FixedStep"/>): the joints' part of the step, which
+/// should allocate nothing. Beside it, the same dolls left lying in a heap: awake (<see cref="HeapAwake"/>) and with a
+/// sleep threshold, asleep (<see cref="HeapAsleep"/>).
 /// </summary>
 [MemoryDiagnoser]
 public class RagdollBench
@@ -16,17 +18,42 @@ public class RagdollBench
     private IDisposable _scope = null!;
     private PhysicsWorld _world = null!;
     private readonly List<Rigidbody> _heads = new();
+    private readonly List<Rigidbody> _bodies = new();
     private int _step;
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(FixedStep))]
     public void Setup()
+    {
+        Build(0f);
+        for (var i = 0; i < 200; i++) StepOnce();
+    }
+
+    // The same dolls left lying where they fell, without and with a sleep threshold: what a resting heap costs.
+    [GlobalSetup(Target = nameof(HeapAwake))]
+    public void SetupHeapAwake() => SetupHeap(0f);
+
+    [GlobalSetup(Target = nameof(HeapAsleep))]
+    public void SetupHeapAsleep() => SetupHeap(0.05f);
+
+    private void SetupHeap(float sleepThreshold)
+    {
+        Build(sleepThreshold);
+        // Tipped over onto their backs, so they come to lie in a heap instead of standing.
+        foreach (var rb in _bodies)
+            if (rb.transform.parent is null) rb.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.4f);
+        var steps = 0;
+        for (; steps < 300 || (sleepThreshold > 0 && steps < 3000 && !_bodies.All(static b => b.IsSleeping())); steps++) _world.Step(0.02f);
+        Console.WriteLine($"// {_bodies.Count(static b => b.IsSleeping())} of {_bodies.Count} bodies asleep after {steps} steps");
+    }
+
+    private void Build(float sleepThreshold)
     {
         _host = new GameHost(new GameHostOptions());
         _scope = _host.Enter();
         _world = _host.GetSystem(h => new PhysicsWorld(h));
         new GameObject("Floor").AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
         for (var d = 0; d < 4; d++) Doll(new Vector3(d * 1.5f - 2f, 1f, 0));
-        for (var i = 0; i < 200; i++) StepOnce();
+        foreach (var rb in _bodies) rb.sleepThreshold = sleepThreshold;
     }
 
     private void Doll(Vector3 at)
@@ -41,7 +68,7 @@ public class RagdollBench
     }
 
     // A bone pivoting at its joint, its shape hanging off it (a negative height hangs it down).
-    private static Rigidbody Part(string name, Rigidbody? parent, Vector3 pivot, Vector3 size)
+    private Rigidbody Part(string name, Rigidbody? parent, Vector3 pivot, Vector3 size)
     {
         var go = new GameObject(name);
         if (parent is not null) go.transform.SetParent(parent.transform, false);
@@ -53,6 +80,7 @@ public class RagdollBench
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = 0.2f;
         rb.centerOfMass = centre;
+        _bodies.Add(rb);
         rb.inertia = 0.2f * size.LengthSquared() / 12f;
         if (parent is null) return rb;
         var joint = go.AddComponent<CharacterJoint>();
@@ -63,6 +91,12 @@ public class RagdollBench
 
     [Benchmark]
     public void FixedStep() => StepOnce();
+
+    [Benchmark]
+    public void HeapAwake() => _world.Step(0.02f);
+
+    [Benchmark]
+    public void HeapAsleep() => _world.Step(0.02f);
 
     private void StepOnce()
     {
