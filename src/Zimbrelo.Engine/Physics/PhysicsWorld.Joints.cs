@@ -29,6 +29,9 @@ public sealed partial class PhysicsWorld
         if (!j.registered) return;
         j.registered = false;
         j.isActive = false;
+        // What the joint held up falls again.
+        j.body?.WakeUp();
+        j.connectedBody?.WakeUp();
         j.anchorError = 0;
         _jointsRemoved = true;
     }

@@ -48,7 +48,13 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _joints.Count; i++)
         {
             var j = _joints[i];
-            if (!Ready(j)) continue;
+            if (!Ready(j))
+            {
+                // A partner destroyed or switched off no longer holds the other.
+                if (j.body is { sleeping: true } held) held.WakeUp();
+                if (j.connectedBody is { sleeping: true } holder) holder.WakeUp();
+                continue;
+            }
             var a = j.body!;
             var b = j.connectedBody;
             if (b is null || !InStep(a) || !InStep(b)) continue;

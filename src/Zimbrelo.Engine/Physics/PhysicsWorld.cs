@@ -105,6 +105,8 @@ public sealed partial class PhysicsWorld : IHostSystem
         if (rb.registered || rb.destroyed) return;
         rb.registered = true;
         rb.writtenVersion = int.MinValue;
+        // Switched (back) on, it starts awake: it may have been moved meanwhile, or what it lay on may be gone.
+        rb.WakeUp();
         if (!_bodies.Contains(rb)) _bodies.Add(rb);
         _bodiesChanged = true;
     }

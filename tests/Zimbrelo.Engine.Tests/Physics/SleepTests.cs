@@ -71,7 +71,7 @@ public class SleepTests
         Assert.InRange(p.A.GetComponent<Collider>()!.bounds.min.Y, -0.005f, 0.005f);
     }
 
-    public enum Wake { Impulse, Velocity, Torque, MovedByTheGame, ConstraintsChanged, GravityChanged, HitByABall, SupportMoves, SupportRemoved, WakeUp }
+    public enum Wake { Impulse, Velocity, Torque, MovedByTheGame, ConstraintsChanged, GravityChanged, HitByABall, SupportMoves, SupportRemoved, JointRemoved, SwitchedOffAndOn, WakeUp }
 
     [Theory]
     [InlineData(Wake.Impulse)]
@@ -83,6 +83,8 @@ public class SleepTests
     [InlineData(Wake.HitByABall)]
     [InlineData(Wake.SupportMoves)]
     [InlineData(Wake.SupportRemoved)]
+    [InlineData(Wake.JointRemoved)]
+    [InlineData(Wake.SwitchedOffAndOn)]
     [InlineData(Wake.WakeUp)]
     public void Waking_one_body_wakes_the_bodies_joined_to_it(Wake how)
     {
@@ -111,6 +113,12 @@ public class SleepTests
             case Wake.HitByABall: break;
             case Wake.SupportMoves: p.Floor.MovePosition(p.Floor.position + new Vector3(0.05f, 0, 0)); break;
             case Wake.SupportRemoved: EngineObject.Destroy(p.Floor.gameObject); break;
+            case Wake.JointRemoved: EngineObject.Destroy(p.B.GetComponent<CharacterJoint>()!); break;
+            case Wake.SwitchedOffAndOn:
+                p.A.gameObject.SetActive(false);
+                p.F.Frames(1);
+                p.A.gameObject.SetActive(true);
+                break;
             case Wake.WakeUp: p.A.WakeUp(); break;
         }
         // A change made between steps wakes the group in the next step.
