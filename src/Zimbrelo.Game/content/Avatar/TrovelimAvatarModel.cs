@@ -98,18 +98,10 @@ public static class TrovelimAvatarModel
 
     private static GameObject BuildHead(ModelParts parts, Transform torso)
     {
-        var head = parts
+        parts
             .Cylinder(new Vector3(0, 0.12f, 0.05f), new Vector3(0.6f, 0.4f, 0.6f), SkinTone)
-            .Sphere(new Vector3(0, 1.05f, 0), new Vector3(1.9f, 2.0f, 1.8f), SkinTone)
-            .Sphere(new Vector3(-0.55f, 0.78f, 0.66f), new Vector3(0.45f, 0.36f, 0.3f), SkinShade)
-            .Sphere(new Vector3(0.55f, 0.78f, 0.66f), new Vector3(0.45f, 0.36f, 0.3f), SkinShade)
-            .Sphere(new Vector3(-0.96f, 1.05f, 0), new Vector3(0.26f, 0.52f, 0.36f), SkinShade)
-            .Sphere(new Vector3(0.96f, 1.05f, 0), new Vector3(0.26f, 0.52f, 0.36f), SkinShade)
-            .Sphere(new Vector3(0, 1.72f, -0.12f), new Vector3(2.0f, 1.0f, 1.9f), Hair)
-            .Sphere(new Vector3(0, 1.25f, -0.42f), new Vector3(1.9f, 1.5f, 1.1f), Hair)
-            .Sphere(new Vector3(0.22f, 1.98f, 0.45f), new Vector3(1.35f, 0.42f, 0.7f), Hair, new Vector3(0, 0, -10))
-            .Sphere(new Vector3(-0.88f, 1.28f, -0.2f), new Vector3(0.36f, 0.75f, 1.0f), Hair)
-            .Sphere(new Vector3(0.88f, 1.28f, -0.2f), new Vector3(0.36f, 0.75f, 1.0f), Hair)
+            .Sphere(new Vector3(0, 1.05f, 0), new Vector3(1.9f, 2.0f, 1.8f), SkinTone);
+        var head = CheeksEarsAndHair(parts)
             .Sphere(new Vector3(0, 0.98f, 0.96f), new Vector3(0.42f, 0.58f, 0.5f), SkinShade)
             .Sphere(new Vector3(0, 0.84f, 1.1f), new Vector3(0.34f, 0.3f, 0.3f), SkinShade)
             .Build("Head", torso, new Vector3(0, 1.95f, 0));

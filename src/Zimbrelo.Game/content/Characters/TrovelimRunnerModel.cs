@@ -92,18 +92,8 @@ public static class TrovelimRunnerModel
             .Sphere(new Vector3(0, 1.05f, 0), new Vector3(1.9f, 2.0f, 1.8f), Skin)
             // the chin: wide, heavy and out in front
             .Sphere(new Vector3(0, 0.38f, 0.42f), new Vector3(1.35f, 0.85f, 1.05f), Skin)
-            .Box(new Vector3(0, 0.3f, 0.88f), new Vector3(0.06f, 0.22f, 0.06f), SkinShade)
-            .Sphere(new Vector3(-0.55f, 0.78f, 0.66f), new Vector3(0.45f, 0.36f, 0.3f), SkinShade)
-            .Sphere(new Vector3(0.55f, 0.78f, 0.66f), new Vector3(0.45f, 0.36f, 0.3f), SkinShade)
-            // ears
-            .Sphere(new Vector3(-0.96f, 1.05f, 0), new Vector3(0.26f, 0.52f, 0.36f), SkinShade)
-            .Sphere(new Vector3(0.96f, 1.05f, 0), new Vector3(0.26f, 0.52f, 0.36f), SkinShade)
-            // slicked hair with a side parting and a swoop over the brow
-            .Sphere(new Vector3(0, 1.72f, -0.12f), new Vector3(2.0f, 1.0f, 1.9f), Hair)
-            .Sphere(new Vector3(0, 1.25f, -0.42f), new Vector3(1.9f, 1.5f, 1.1f), Hair)
-            .Sphere(new Vector3(0.22f, 1.98f, 0.45f), new Vector3(1.35f, 0.42f, 0.7f), Hair, new Vector3(0, 0, -10))
-            .Sphere(new Vector3(-0.88f, 1.28f, -0.2f), new Vector3(0.36f, 0.75f, 1.0f), Hair)
-            .Sphere(new Vector3(0.88f, 1.28f, -0.2f), new Vector3(0.36f, 0.75f, 1.0f), Hair)
+            .Box(new Vector3(0, 0.3f, 0.88f), new Vector3(0.06f, 0.22f, 0.06f), SkinShade);
+        CheeksEarsAndHair(parts)
             // eyes, pupils looking a little to the side, and heavy frowning brows
             .Sphere(new Vector3(-0.36f, 1.2f, 0.8f), new Vector3(0.44f, 0.36f, 0.22f), Shirt)
             .Sphere(new Vector3(0.36f, 1.2f, 0.8f), new Vector3(0.44f, 0.36f, 0.22f), Shirt)
@@ -117,6 +107,18 @@ public static class TrovelimRunnerModel
             .Box(new Vector3(0.05f, 0.63f, 0.9f), new Vector3(0.62f, 0.09f, 0.08f), Lips, new Vector3(0, 0, 7))
             .Build("Head", torso, new Vector3(0, 1.95f, 0));
     }
+
+    /// <summary>The cheeks, the ears and the slicked hair (a side parting, a swoop over the brow); the avatar's head has them too.</summary>
+    internal static ModelParts CheeksEarsAndHair(ModelParts parts) => parts
+            .Sphere(new Vector3(-0.55f, 0.78f, 0.66f), new Vector3(0.45f, 0.36f, 0.3f), SkinShade)
+            .Sphere(new Vector3(0.55f, 0.78f, 0.66f), new Vector3(0.45f, 0.36f, 0.3f), SkinShade)
+            .Sphere(new Vector3(-0.96f, 1.05f, 0), new Vector3(0.26f, 0.52f, 0.36f), SkinShade)
+            .Sphere(new Vector3(0.96f, 1.05f, 0), new Vector3(0.26f, 0.52f, 0.36f), SkinShade)
+            .Sphere(new Vector3(0, 1.72f, -0.12f), new Vector3(2.0f, 1.0f, 1.9f), Hair)
+            .Sphere(new Vector3(0, 1.25f, -0.42f), new Vector3(1.9f, 1.5f, 1.1f), Hair)
+            .Sphere(new Vector3(0.22f, 1.98f, 0.45f), new Vector3(1.35f, 0.42f, 0.7f), Hair, new Vector3(0, 0, -10))
+            .Sphere(new Vector3(-0.88f, 1.28f, -0.2f), new Vector3(0.36f, 0.75f, 1.0f), Hair)
+            .Sphere(new Vector3(0.88f, 1.28f, -0.2f), new Vector3(0.36f, 0.75f, 1.0f), Hair);
 
     /// <summary>Hips and both legs, trousers and shoes; the avatar's Vumbo is built on the same body.</summary>
     internal static GameObject HipsAndLegs(ModelParts parts, Transform rig)
